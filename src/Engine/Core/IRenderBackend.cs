@@ -1,0 +1,7 @@
+namespace Quarnel.Engine;
+
+/// <summary>Draws the engine's scenes; the headless host has none.</summary>
+public interface IRenderBackend
+{
+    void Render();
+}

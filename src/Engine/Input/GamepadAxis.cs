@@ -1,0 +1,11 @@
+namespace Quarnel.Engine;
+
+public enum GamepadAxis
+{
+    LeftStickX,
+    LeftStickY,
+    RightStickX,
+    RightStickY,
+    LeftTrigger,
+    RightTrigger,
+}

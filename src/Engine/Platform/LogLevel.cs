@@ -1,0 +1,8 @@
+namespace Quarnel.Engine;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace Quarnel.Engine.Text;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldItalic,
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Quarnel;
+
+/// <summary>The executable's options, parsed and checked. A bad option is reported in one line.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public bool Offline { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Level { get; private set; }
+    public string? Vehicle { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Autopilot { get; private set; }
+    public float? Seconds { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ReportFile { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public (int Width, int Height)? Window { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public string? FontPath { get; private set; }
+    public string? TrustDir { get; private set; }
+    public string? GhostInfoFile { get; private set; }
+    public bool PrintState { get; private set; }
+    public bool ShowVersion { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Options given that this build cannot act on yet.</summary>
+    public List<string> Unavailable { get; } = new();
+
+    public const string Usage = """
+        Usage: quarnel [options]
+          --data-dir DIR      keep saves, preferences, logs and caches in DIR
+          --server URL        use the game server at URL
+          --offline           play without any game server
+          --headless          no window: frames at a fixed step, as fast as possible
+          --level ID          start straight into a run of level ID
+          --vehicle ID        the vehicle for --level
+          --scene NAME        open the scene NAME
+          --autopilot         the built-in driver plays
+          --seconds S         stop after S seconds of game time
+          --frames N          stop after N frames
+          --report FILE       write a JSON summary of the run to FILE
+          --screenshot FILE   save the last frame as a PNG image
+          --window WxH        window size (default 1280x720)
+          --fullscreen        start in full screen (F11 toggles)
+          --font PATH         use this font file for texts
+          --trust-dir DIR     extra trusted certificates for the game server
+          --ghost-info FILE   describe a ghost file and exit
+          --print-state       print the saved player state as JSON and exit
+          --version           print the version and exit
+          --help              show this help
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--data-dir": cl.DataDir = Value(); break;
+                    case "--server":
+                        var url = Value();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                        {
+                            throw new FormatException($"--server needs an http or https URL, not \"{url}\"");
+                        }
+                        cl.ServerUrl = url.TrimEnd('/');
+                        break;
+                    case "--offline": cl.Offline = true; break;
+                    case "--headless": cl.Headless = true; break;
+                    case "--level": cl.Level = Value(); break;
+                    case "--vehicle": cl.Vehicle = Value(); break;
+                    case "--scene": cl.Scene = Value(); break;
+                    case "--autopilot": cl.Autopilot = true; break;
+                    case "--seconds":
+                        var s = Value();
+                        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec > 0) || float.IsInfinity(sec))
+                        {
+                            throw new FormatException($"--seconds needs a positive number, not \"{s}\"");
+                        }
+                        cl.Seconds = sec;
+                        break;
+                    case "--frames":
+                        var f = Value();
+                        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        {
+                            throw new FormatException($"--frames needs a positive whole number, not \"{f}\"");
+                        }
+                        cl.Frames = frames;
+                        break;
+                    case "--report": cl.ReportFile = Value(); break;
+                    case "--screenshot": cl.ScreenshotFile = Value(); break;
+                    case "--window":
+                        var w = Value();
+                        var parts = w.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                            || width is < 320 or > 16384 || height is < 240 or > 16384)
+                        {
+                            throw new FormatException($"--window needs a size like 1280x720 (at least 320x240), not \"{w}\"");
+                        }
+                        cl.Window = (width, height);
+                        break;
+                    case "--fullscreen": cl.Fullscreen = true; break;
+                    case "--font": cl.FontPath = Value(); break;
+                    case "--trust-dir": cl.TrustDir = Value(); break;
+                    case "--ghost-info": cl.GhostInfoFile = Value(); break;
+                    case "--print-state": cl.PrintState = true; break;
+                    case "--version": cl.ShowVersion = true; break;
+                    case "--help" or "-h": cl.ShowHelp = true; break;
+                    default:
+                        throw new FormatException($"unknown option \"{arg}\" (see --help)");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (cl.ServerUrl is not null && cl.Offline)
+        {
+            error = "--server and --offline cannot be used together";
+            return null;
+        }
+        if (cl.Vehicle is not null && cl.Level is null)
+        {
+            error = "--vehicle needs --level";
+            return null;
+        }
+        return cl;
+    }
+}
