@@ -141,6 +141,6 @@ public static class Program
     private static string? Option(List<string> args, string name)
     {
         var i = args.IndexOf(name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        return i >= 0 && i + 1 < args.Count ? args[i + 1] : null;
     }
 }
