@@ -112,6 +112,8 @@ internal static class RideApi
         }
         else
         {
+            // The level was driven, so it is unlocked, but the implausible result is not kept.
+            state["scores"]!.AsObject()[ride.Level] ??= PlayerState.NormalizeScore(new JsonObject());
             Replies.SetFlag(player, ride.Level, true);
         }
         player.StateJson = state.ToJsonString();

@@ -61,7 +61,7 @@ internal static class Replies
             {
                 break;
             }
-            if (unlocked.ContainsKey(level.Id))
+            if (unlocked.ContainsKey(level.Id) || levels.ContainsKey(level.Id))
             {
                 continue;
             }
