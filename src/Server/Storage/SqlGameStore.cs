@@ -20,15 +20,21 @@ internal abstract class SqlGameStore : IGameStore
 
     private const string BoardSelect =
         "SELECT b.player_id, b.ride_uuid, p.nick, p.avatar, r.vehicle, r.distance, r.time, r.completed, r.progress, b.has_ghost, " +
-        "r.outfit, r.headgear, r.livery, b.rank_key, b.achieved_at FROM best b " +
+        "r.outfit, r.headgear, r.livery, b.rank_key, b.achieved_at, b.country FROM best b " +
         "JOIN players p ON p.id = b.player_id JOIN rides r ON r.uuid = b.ride_uuid ";
 
     // Strictly ahead of the row given as @k (rank key), @a (achieved at), @pid (player).
     private const string AheadOf =
-        "(b.rank_key < @k OR (b.rank_key = @k AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @pid))))";
+        "b.rank_key <= @k AND (b.rank_key < @k OR (b.rank_key = @k AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @pid))))";
 
     private const string BehindOf =
-        "(b.rank_key > @k OR (b.rank_key = @k AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @pid))))";
+        "b.rank_key >= @k AND (b.rank_key > @k OR (b.rank_key = @k AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @pid))))";
+
+    private const string UpdatePlayerSql =
+        "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
+        "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
+        "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
+        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg WHERE id = @id";
 
     protected abstract string IdColumnType { get; }
     protected abstract string BlobType { get; }
@@ -97,12 +103,7 @@ internal abstract class SqlGameStore : IGameStore
     {
         using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
-        await ExecAsync(conn, null,
-            "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
-            "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
-            "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
-            "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg WHERE id = @id",
-            [.. PlayerParams(player), ("id", player.Id)]);
+        await ExecAsync(conn, null, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
     }
 
     public async Task AppendLedgerAsync(long playerId, LedgerEntry entry)
@@ -124,12 +125,18 @@ internal abstract class SqlGameStore : IGameStore
     {
         using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
-        return await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        var found = await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        if (found && banned)
+        {
+            // A banned player's rows leave the leaderboards; later rides are refused with the rest of their requests.
+            await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @id", ("id", playerId));
+        }
+        return found;
     }
 
     // ---- rides and ghosts
 
-    public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride)
+    public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
     {
         using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
@@ -151,10 +158,15 @@ internal abstract class SqlGameStore : IGameStore
         if (!ride.Flagged)
         {
             improved = await ExecAsync(conn, tx,
-                "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost) VALUES (@lv, @p, @u, @k, @at, 0) " +
+                "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, 0, " +
+                "(SELECT country FROM players WHERE id = @p)) " +
                 "ON CONFLICT (level, player_id) DO UPDATE SET ride_uuid = excluded.ride_uuid, rank_key = excluded.rank_key, " +
                 "achieved_at = excluded.achieved_at, has_ghost = 0 WHERE excluded.rank_key < best.rank_key",
                 ("lv", ride.Level), ("p", ride.PlayerId), ("u", Text(ride.Uuid)), ("k", ride.RankKey), ("at", ride.CreatedAt)) > 0;
+        }
+        if (player is not null)
+        {
+            await ExecAsync(conn, tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
         }
         await tx.CommitAsync();
         return (true, improved);
@@ -198,7 +210,8 @@ internal abstract class SqlGameStore : IGameStore
             {
                 var best = rides.OrderBy(x => x.RankKey).ThenBy(x => x.CreatedAt).First();
                 await ExecAsync(conn, tx,
-                    "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost) VALUES (@lv, @p, @u, @k, @at, @g)",
+                    "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, @g, " +
+                    "(SELECT country FROM players WHERE id = @p))",
                     ("lv", o.Level), ("p", o.Player), ("u", Text(best.Uuid)), ("k", best.RankKey), ("at", best.CreatedAt), ("g", B(best.HasGhost)));
             }
         }
@@ -214,10 +227,18 @@ internal abstract class SqlGameStore : IGameStore
 
     // ---- leaderboards
 
+    public async Task<IReadOnlyList<BoardRow>> GetBoardAsync(string level)
+    {
+        var rows = await QueryAsync(
+            BoardSelect + "WHERE b.level = @lv ORDER BY b.rank_key, b.achieved_at, b.player_id",
+            r => ReadBoardRow(r, 0) with { Country = r.GetString(15) }, ("lv", level));
+        return rows.Select((r, i) => r with { Position = i + 1 }).ToList();
+    }
+
     public async Task<IReadOnlyList<BoardRow>> GetTopAsync(string level, BoardScope scope, long viewerId, string country, int count)
     {
         var rows = await QueryAsync(
-            BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) +
+            BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) +
             " ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT @n",
             r => ReadBoardRow(r, 0), ("lv", level), ("viewer", viewerId), ("country", country), ("n", (long)count));
         return rows.Select((r, i) => r with { Position = i + 1 }).ToList();
@@ -225,7 +246,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<BoardRow?> GetBestRowAsync(string level, BoardScope scope, long viewerId, string country, long playerId)
     {
-        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.player_id = @pid AND p.banned = 0" + ScopeFilter(scope),
+        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.player_id = @pid" + ScopeFilter(scope),
             r => ((BoardRow Row, double Key, long At)?)(ReadBoardRow(r, 0), r.GetDouble(13), L(r, 14)),
             ("lv", level), ("pid", playerId), ("viewer", viewerId), ("country", country));
         return row is null ? null : await WithPositionAsync(level, scope, viewerId, country, row.Value);
@@ -233,7 +254,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<BoardRow?> GetBestRowByRideAsync(string level, BoardScope scope, long viewerId, string country, Guid ride)
     {
-        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.ride_uuid = @ride AND p.banned = 0" + ScopeFilter(scope),
+        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.ride_uuid = @ride" + ScopeFilter(scope),
             r => ((BoardRow Row, double Key, long At)?)(ReadBoardRow(r, 0), r.GetDouble(13), L(r, 14)),
             ("lv", level), ("ride", Text(ride)), ("viewer", viewerId), ("country", country));
         return row is null ? null : await WithPositionAsync(level, scope, viewerId, country, row.Value);
@@ -244,9 +265,9 @@ internal abstract class SqlGameStore : IGameStore
     {
         var (key, at) = await RowKeyAsync(level, row.PlayerId);
         var args = new (string, object?)[] { ("lv", level), ("viewer", viewerId), ("country", country), ("k", key), ("a", at), ("pid", row.PlayerId) };
-        var before = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + AheadOf +
+        var before = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + AheadOf +
             " ORDER BY b.rank_key DESC, b.achieved_at DESC, b.player_id DESC LIMIT 1", r => ReadBoardRow(r, row.Position - 1), args);
-        var after = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + BehindOf +
+        var after = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + BehindOf +
             " ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT 1", r => ReadBoardRow(r, row.Position + 1), args);
         return (before, after);
     }
@@ -256,19 +277,19 @@ internal abstract class SqlGameStore : IGameStore
         if (row is not null)
         {
             var (key, at) = await RowKeyAsync(level, row.PlayerId);
-            return await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 AND b.player_id <> @viewer AND " +
+            return await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer AND " +
                 AheadOf + " ORDER BY b.rank_key DESC, b.achieved_at DESC, b.player_id DESC LIMIT 1", r => ReadBoardRow(r, 0),
                 ("lv", level), ("viewer", viewerId), ("k", key), ("a", at), ("pid", row.PlayerId));
         }
         await using var conn = await OpenAsync();
         var count = Convert.ToInt64(await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 " +
+            "SELECT COUNT(*) FROM best b WHERE b.level = @lv AND b.has_ghost = 1 " +
             "AND b.player_id <> @viewer", ("lv", level), ("viewer", viewerId)));
         if (count == 0)
         {
             return null;
         }
-        return await QueryOneAsync(conn, null, BoardSelect + "WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 AND b.player_id <> @viewer " +
+        return await QueryOneAsync(conn, null, BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer " +
             "ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT 1 OFFSET @o", r => ReadBoardRow(r, 0),
             ("lv", level), ("viewer", viewerId), ("o", count / 2));
     }
@@ -276,8 +297,8 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId)
     {
         var rows = await QueryAsync(
-            "SELECT m.level, (SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = m.level AND p.banned = 0 AND " +
-            "(b.rank_key < m.rank_key OR (b.rank_key = m.rank_key AND (b.achieved_at < m.achieved_at OR " +
+            "SELECT m.level, (SELECT COUNT(*) FROM best b WHERE b.level = m.level AND " +
+            "b.rank_key <= m.rank_key AND (b.rank_key < m.rank_key OR (b.rank_key = m.rank_key AND (b.achieved_at < m.achieved_at OR " +
             "(b.achieved_at = m.achieved_at AND b.player_id < m.player_id))))) + 1 FROM best m WHERE m.player_id = @p",
             r => (r.GetString(0), L(r, 1)), ("p", playerId));
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
@@ -291,7 +312,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public Task<IReadOnlyList<FriendLink>> GetFriendsAsync(long playerId) =>
         QueryAsync("SELECT f.friend_id, p.invite, p.nick, p.avatar, p.rival, f.deleted, f.reward, f.wins, f.losses FROM friends f " +
-            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p AND p.banned = 0 ORDER BY f.created_at, f.friend_id",
+            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p ORDER BY f.created_at, f.friend_id",
             ReadFriend, ("p", playerId));
 
     public Task<FriendLink?> GetFriendAsync(long playerId, long friendId) =>
@@ -437,7 +458,7 @@ internal abstract class SqlGameStore : IGameStore
 
     private static string ScopeFilter(BoardScope scope) => scope switch
     {
-        BoardScope.Country => " AND p.country = @country",
+        BoardScope.Country => " AND b.country = @country",
         BoardScope.Friends => " AND (b.player_id = @viewer OR b.player_id IN (SELECT f.friend_id FROM friends f WHERE f.player_id = @viewer AND f.deleted = 0))",
         _ => "",
     };
@@ -453,7 +474,7 @@ internal abstract class SqlGameStore : IGameStore
     {
         await using var conn = await OpenAsync();
         var ahead = Convert.ToInt64(await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + AheadOf,
+            "SELECT COUNT(*) FROM best b WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + AheadOf,
             ("lv", level), ("viewer", viewerId), ("country", country), ("k", row.Key), ("a", row.At), ("pid", row.Row.PlayerId)));
         return row.Row with { Position = ahead + 1 };
     }

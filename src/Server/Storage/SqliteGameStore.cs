@@ -8,6 +8,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<nint, byte> prepared = new();
     // Holding one connection open keeps the shared WAL index alive between requests.
     private SqliteConnection? keeper;
 
@@ -40,10 +41,14 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         var conn = new SqliteConnection(connectionString);
         await conn.OpenAsync();
-        await using var cmd = conn.CreateCommand();
-        // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-        await cmd.ExecuteNonQueryAsync();
+        // Pooled connections keep their settings; each new database handle is set up once.
+        if (conn.Handle is { } handle && prepared.TryAdd(handle.DangerousGetHandle(), 0))
+        {
+            await using var cmd = conn.CreateCommand();
+            // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+            await cmd.ExecuteNonQueryAsync();
+        }
         return conn;
     }
 
