@@ -179,6 +179,8 @@ public sealed class SessionTests
         await fair.StartAsync();
         await cheat.DriveAsync("lv2", true, 600, 40);
         Assert.Equal(0, await Program.Main(["--db", fx.DatabaseSpec, "admin", "ban", "--player", cheat.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        // The running server learns of the operator's change within its cache age.
+        fx.Clock.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal(HttpStatusCode.Forbidden, (await cheat.PostAsync("/refresh", new JsonObject())).Status);
         var board = await fair.OkAsync(HttpMethod.Get, "/leaderboards/lv2/global");
         Assert.Empty(board["rows"]!.AsArray());

@@ -14,10 +14,10 @@ internal sealed class LeaderboardCache(IGameStore store, TimeProvider clock)
 
     public Task<Board> GetAsync(string level)
     {
-        var now = clock.GetTimestamp();
+        var now = clock.GetUtcNow().UtcTicks;
         while (true)
         {
-            if (entries.TryGetValue(level, out var entry) && clock.GetElapsedTime(entry.Built, now) < MaxAge && !entry.Task.IsFaulted)
+            if (entries.TryGetValue(level, out var entry) && now - entry.Built < MaxAge.Ticks && now >= entry.Built && !entry.Task.IsFaulted)
             {
                 return entry.Task;
             }

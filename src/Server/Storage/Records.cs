@@ -32,6 +32,8 @@ internal sealed class PlayerRecord
     public string MsgToken = "";
     public string Outfit = "";
     public string Headgear = "";
+
+    public PlayerRecord Copy() => (PlayerRecord)MemberwiseClone();
 }
 
 /// <summary>One reported ride.</summary>

@@ -48,8 +48,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         var current = Convert.ToInt64(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0L);
         for (var i = (int)current; i < Migrations.Steps.Count; i++)
@@ -66,8 +66,13 @@ internal abstract class SqlGameStore : IGameStore
 
     // ---- players
 
-    public Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile) =>
+    public virtual Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE profile_uuid = @u", ReadPlayer, ("u", Text(profile)));
+
+    /// <summary>Called after every write of a player's row, so a cache of player rows can drop it.</summary>
+    protected virtual void PlayerChanged(long playerId)
+    {
+    }
 
     public Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ("id", id));
@@ -77,8 +82,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         for (var attempt = 0; ; attempt++)
         {
             var invite = makeInvite();
@@ -101,15 +106,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task UpdatePlayerAsync(PlayerRecord player)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
+        PlayerChanged(player.Id);
     }
 
     public async Task AppendLedgerAsync(long playerId, LedgerEntry entry)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null,
             "INSERT INTO ledger (player_id, at, kind, context, gems, coins, item) VALUES (@p, @at, @k, @c, @g, @co, @i)",
             ("p", playerId), ("at", entry.At), ("k", entry.Kind), ("c", entry.Context), ("g", (long)entry.Gems),
@@ -123,9 +129,10 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> SetBannedAsync(long playerId, bool banned)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         var found = await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        PlayerChanged(playerId);
         if (found && banned)
         {
             // A banned player's rows leave the leaderboards; later rides are refused with the rest of their requests.
@@ -138,8 +145,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var inserted = await ExecAsync(conn, tx,
             $"INSERT INTO rides ({RideColumns}) VALUES (@u, @p, @lv, @ve, @up, @of, @hg, @li, @ca, @pr, @cm, @di, @ti, @co, @st, " +
@@ -169,6 +176,10 @@ internal abstract class SqlGameStore : IGameStore
             await ExecAsync(conn, tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
         }
         await tx.CommitAsync();
+        if (player is not null)
+        {
+            PlayerChanged(player.Id);
+        }
         return (true, improved);
     }
 
@@ -177,8 +188,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task SetGhostAsync(Guid ride, byte[] data)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await ExecAsync(conn, tx, "INSERT INTO ghosts (ride_uuid, data) VALUES (@u, @d) ON CONFLICT (ride_uuid) DO UPDATE SET data = excluded.data",
             ("u", Text(ride)), ("d", data));
@@ -195,8 +206,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task FlagRideAsync(Guid ride, string reason)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await ExecAsync(conn, tx, "UPDATE rides SET flagged = 1, flag_reason = @r WHERE uuid = @u", ("u", Text(ride)), ("r", reason));
         var owner = await QueryOneAsync(conn, tx, "SELECT level, player_id FROM best WHERE ride_uuid = @u",
@@ -220,8 +231,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task ClearBestsAsync(long playerId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @p", ("p", playerId));
     }
 
@@ -321,8 +332,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> AddFriendshipAsync(long inviterId, long inviteeId, int inviterReward, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var made = await ExecAsync(conn, tx,
             "INSERT INTO friends (player_id, friend_id, deleted, reward, wins, losses, created_at) VALUES (@a, @b, 0, @r, 0, 0, @t) " +
@@ -336,16 +347,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> SetFriendDeletedAsync(long playerId, long friendId, bool deleted)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "UPDATE friends SET deleted = @d WHERE player_id = @p AND friend_id = @f",
             ("d", B(deleted)), ("p", playerId), ("f", friendId)) > 0;
     }
 
     public async Task<int?> TakeFriendRewardAsync(long playerId, long friendId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var reward = await ScalarAsync(conn, tx, "SELECT reward FROM friends WHERE player_id = @p AND friend_id = @f", ("p", playerId), ("f", friendId));
         if (reward is null)
@@ -363,8 +374,8 @@ internal abstract class SqlGameStore : IGameStore
         {
             return;
         }
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         var column = outcome > 0 ? "wins" : "losses";
         await ExecAsync(conn, null, $"UPDATE friends SET {column} = {column} + 1 WHERE player_id = @p AND friend_id = @f",
             ("p", playerId), ("f", opponentId));
@@ -372,16 +383,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task InsertDuelAsync(DuelRecord duel)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, $"INSERT INTO duels ({DuelColumns}) VALUES (@u, @k, @c, @r, @rr, @lv, @ve, @up, @cr, @rsr, @ca, @cd, @lp, @s)",
             DuelParams(duel));
     }
 
     public async Task UpdateDuelAsync(DuelRecord duel)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null,
             "UPDATE duels SET kind = @k, challenger_id = @c, responder_id = @r, rival_ride = @rr, level = @lv, vehicle = @ve, " +
             "upgrades_json = @up, challenger_ride = @cr, responder_ride = @rsr, created_at = @ca, challenger_drove_at = @cd, " +
@@ -401,8 +412,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimRandomDuelAsync(Guid duel, long responderId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "UPDATE duels SET responder_id = @r WHERE uuid = @u AND responder_id IS NULL",
             ("r", responderId), ("u", Text(duel))) > 0;
     }
@@ -411,8 +422,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<long> CreateGiftAsync(long? playerId, int gems, string message, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return Convert.ToInt64(await ScalarAsync(conn, null,
             "INSERT INTO gifts (player_id, gems, message, created_at) VALUES (@p, @g, @m, @t) RETURNING id",
             ("p", playerId), ("g", (long)gems), ("m", message), ("t", now)));
@@ -425,8 +436,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimGiftAsync(long giftId, long playerId, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "INSERT INTO gift_claims (gift_id, player_id, at) VALUES (@g, @p, @t) ON CONFLICT (gift_id, player_id) DO NOTHING",
             ("g", giftId), ("p", playerId), ("t", now)) > 0;
     }
@@ -435,8 +446,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         foreach (var e in events)
         {

@@ -12,8 +12,11 @@ internal sealed class SqliteGameStore : SqlGameStore
     // Holding one connection open keeps the shared WAL index alive between requests.
     private SqliteConnection? keeper;
 
-    public SqliteGameStore(string path)
+    private readonly TimeProvider clock;
+
+    public SqliteGameStore(string path, TimeProvider? clock = null)
     {
+        this.clock = clock ?? TimeProvider.System;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
@@ -32,6 +35,41 @@ internal sealed class SqliteGameStore : SqlGameStore
         using var cmd = keeper.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Player rows looked up by profile, kept briefly: this process drops an entry on every write,
+    /// and the short life covers writes by operator commands running beside the server.</summary>
+    private static readonly TimeSpan PlayerCacheAge = TimeSpan.FromSeconds(2);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Guid, (PlayerRecord Player, long At)> players = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Guid> profileOf = new();
+    private long playerWrites;
+
+    public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
+    {
+        var now = clock.GetUtcNow().UtcTicks;
+        if (players.TryGetValue(profile, out var hit) && now - hit.At < PlayerCacheAge.Ticks && now >= hit.At)
+        {
+            return hit.Player.Copy();
+        }
+        var writesBefore = Interlocked.Read(ref playerWrites);
+        var player = await base.FindPlayerByProfileAsync(profile);
+        // A write that raced the read would be hidden by caching what was read.
+        if (player is not null && Interlocked.Read(ref playerWrites) == writesBefore)
+        {
+            players[profile] = (player.Copy(), now);
+            profileOf[player.Id] = profile;
+        }
+        return player;
+    }
+
+    protected override void PlayerChanged(long playerId)
+    {
+        Interlocked.Increment(ref playerWrites);
+        if (profileOf.TryRemove(playerId, out var profile))
+        {
+            players.TryRemove(profile, out _);
+        }
     }
 
     protected override string IdColumnType => "INTEGER PRIMARY KEY";
