@@ -87,7 +87,7 @@ internal sealed class DesktopGame : Game
             {
                 _fonts = new FontLibrary(GraphicsDevice, fontSet);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            catch (Exception e)
             {
                 Debug.LogWarning($"Fonts: cannot load \"{fontSet.Regular}\" ({e.Message}); texts are not drawn.");
             }

@@ -81,6 +81,25 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
     {
         var start = Stopwatch.GetTimestamp();
         GpuTimer.Begin(FrameTag);
+        try
+        {
+            RenderFrame();
+        }
+        finally
+        {
+            // Present must find the window bound, whatever happened while drawing.
+            GpuTimer.End();
+            _device.SetRenderTarget(null);
+            UiFrame.Clear();
+        }
+        _textures.EndFrame();
+        _meshes.EndFrame();
+        LastDrawCalls = _drawCalls;
+        LastRenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void RenderFrame()
+    {
         _drawCalls = 0;
         _device.SetRenderTarget(OverrideTarget);
         var (w, h) = OverrideTarget is { } t ? (t.Width, t.Height) : (_device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
@@ -98,12 +117,6 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         _device.Viewport = new Viewport(0, 0, w, h);
         UiFrame.SortForDrawing();
         _drawCalls += _ui.Paint(UiFrame.DrawLists, w, h);
-        UiFrame.Clear();
-        GpuTimer.End();
-        _textures.EndFrame();
-        _meshes.EndFrame();
-        LastDrawCalls = _drawCalls;
-        LastRenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     public void RenderCamera(EngineCamera camera)

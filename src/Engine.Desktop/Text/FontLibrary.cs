@@ -4,6 +4,7 @@ using StbTrueTypeSharp;
 using EngineFontStyle = Quarnel.Engine.Text.FontStyle;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
+
 namespace Quarnel.Engine.Desktop.Text;
 
 /// <summary>
@@ -17,6 +18,9 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>Rows at the top of the atlas kept for the white block.</summary>
     private const int ReservedRows = 4;
+
+    /// <summary>Skyline nodes of the atlas packer.</summary>
+    private const int AtlasNodes = 1024;
 
     /// <summary>Sizes are rounded to this step (pixels) so a scaled UI does not rasterize every fraction.</summary>
     private const float SizeStep = 0.5f;
@@ -39,13 +43,17 @@ internal sealed class FontLibrary : IDisposable
             TextureWidth = AtlasSize,
             TextureHeight = AtlasSize,
             PremultiplyAlpha = true,
-            ExistingTexture = AtlasTexture,
-            ExistingTextureUsedSpace = new XnaRectangle(0, 0, AtlasSize, ReservedRows),
         };
         _regular = new FontSystem(settings);
         _bold = new FontSystem(settings);
-        var regularBytes = File.ReadAllBytes(set.Regular);
-        var boldBytes = set.Bold is null ? regularBytes : File.ReadAllBytes(set.Bold);
+        // Both faces pack into one page of ours, below the white block.
+        var atlas = new FontAtlas(AtlasSize, AtlasSize, AtlasNodes, AtlasTexture);
+        int wx = 0, wy = 0;
+        atlas.AddRect(AtlasSize, ReservedRows, ref wx, ref wy);
+        _regular.SetFontAtlas(atlas);
+        _bold.SetFontAtlas(atlas);
+        var regularBytes = ReadFace(set.Regular);
+        var boldBytes = set.Bold is null ? regularBytes : ReadFace(set.Bold);
         _regular.AddFont(regularBytes);
         _bold.AddFont(boldBytes);
         AddCoverage(regularBytes);
@@ -53,18 +61,17 @@ internal sealed class FontLibrary : IDisposable
         {
             try
             {
-                var bytes = File.ReadAllBytes(file);
+                var bytes = ReadFace(file);
                 _regular.AddFont(bytes);
                 _bold.AddFont(bytes);
                 AddCoverage(bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            catch (Exception e)
             {
+                // The rasterizer throws plain exceptions for faces it cannot read (some CFF or collection files).
                 Debug.LogWarning($"Fonts: skipped fallback font \"{file}\" ({e.Message}).");
             }
         }
-        // Both faces share one atlas page: the bold system packs into the regular system's page.
-        _bold.SetFontAtlas(_regular.CurrentAtlas);
         HasRealBold = set.Bold is not null;
     }
 
@@ -115,6 +122,12 @@ internal sealed class FontLibrary : IDisposable
         _regular.Dispose();
         _bold.Dispose();
         AtlasTexture.Dispose();
+    }
+
+    private static byte[] ReadFace(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        return FontCollection.IsCollection(bytes) ? FontCollection.ExtractFace(bytes) ?? throw new InvalidDataException("unreadable font collection") : bytes;
     }
 
     private unsafe void AddCoverage(byte[] data)
