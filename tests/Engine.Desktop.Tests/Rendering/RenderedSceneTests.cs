@@ -154,4 +154,44 @@ public sealed class RenderedSceneTests
         var px = (int)MathF.Round(160 + 3f / (2f * MathF.Tan(MathF.PI / 6f) * 10f) * 240f);
         picture.AssertColor(px, 120, Color.Green, 0.1f);
     }
+
+    [DisplayFact]
+    public void ALongMeshDrawsAllOfTheSliceInViewAndNoMore()
+    {
+        using var t = new TestHost();
+        MainCamera(Sky);
+        const int Quads = 4000;
+        var verts = new Vector3[(Quads + 1) * 2];
+        var tris = new int[Quads * 6];
+        for (var i = 0; i <= Quads; i++)
+        {
+            var x = -1000f + i * 0.5f;
+            verts[i * 2] = new Vector3(x, -1, 0);
+            verts[i * 2 + 1] = new Vector3(x, 1, 0);
+            if (i < Quads)
+            {
+                int a = i * 2;
+                tris.AsSpan(i * 6, 6).SetValues(a, a + 1, a + 2, a + 2, a + 1, a + 3);
+            }
+        }
+        var go = new GameObject("strip");
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh("strip") { Vertices = verts };
+        r.Mesh.Triangles = tris;
+        r.Material = new Material { Color = Color.Red };
+        go.Transform.Position = new Vector3(0.3f, 0, 0);
+        var picture = OffscreenRig.Shared.Render(t.Host);
+        for (var x = 1; x < 320; x += 7)
+        {
+            picture.AssertColor(x, 120, Color.Red);
+        }
+        picture.AssertColor(160, 60, Sky);
+        Assert.InRange(OffscreenRig.Shared.Renderer.LastLargeMeshTriangles, 20, Quads * 2 / 10);
+        Assert.True(OffscreenRig.Shared.Renderer.LastDrawCalls <= 2, $"{OffscreenRig.Shared.Renderer.LastDrawCalls} draws for one visible slice");
+    }
+}
+
+internal static class SpanFill
+{
+    public static void SetValues(this Span<int> span, params int[] values) => values.CopyTo(span);
 }
