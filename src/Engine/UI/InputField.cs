@@ -19,6 +19,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private float _backspaceHeldSince = -1f;
     private float _nextRepeat;
     private Image? _caret;
+    private int _endedOnFrame = -1;
 
     /// <summary>The field being edited, if any (it owns the keyboard while it is).</summary>
     public static InputField? Focused { get; private set; }
@@ -84,6 +85,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             return;
         }
         Focused = null;
+        _endedOnFrame = Time.FrameCount;
         if (submit)
         {
             OnSubmit.Invoke(_text);
@@ -142,6 +144,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     void ISubmitHandler.OnSubmit()
     {
+        if (_endedOnFrame == Time.FrameCount)
+        {
+            // The Return that just ended editing must not start it again.
+            return;
+        }
         if (IsFocused)
         {
             DeactivateInputField(submit: true);

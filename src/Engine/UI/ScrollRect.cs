@@ -77,7 +77,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !ViewRect.ScreenToLocal(eventData.Position, out _pointerStartLocal))
+        // From the press point, so the content stays under the finger once the drag threshold is passed.
+        if (Content is null || !ViewRect.ScreenToLocal(eventData.PressPosition, out _pointerStartLocal))
         {
             return;
         }
