@@ -26,18 +26,21 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Simple images keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Nine-slice borders in sprite pixels (left, top, right, bottom); null uses the sprite's own (<see cref="SpriteBorders"/>).</summary>
+    public Vector4? Border { get; set; }
+
     /// <summary>Canvas units per sprite pixel for nine-slice borders.</summary>
     public float BorderScale { get; set; } = 1f;
 
     public float MinWidth => -1f;
 
-    public float PreferredWidth => Sprite?.Size.X ?? -1f;
+    public float PreferredWidth => Sprite?.Rect.Width ?? -1f;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => -1f;
 
-    public float PreferredHeight => Sprite?.Size.Y ?? -1f;
+    public float PreferredHeight => Sprite?.Rect.Height ?? -1f;
 
     public float FlexibleHeight => -1f;
 
@@ -48,8 +51,8 @@ public sealed class Image : Graphic, ILayoutElement
     {
         if (Sprite is not null)
         {
-            RectTransform.SetSizeWithCurrentAnchors(0, Sprite.Size.X);
-            RectTransform.SetSizeWithCurrentAnchors(1, Sprite.Size.Y);
+            RectTransform.SetSizeWithCurrentAnchors(0, Sprite.Rect.Width);
+            RectTransform.SetSizeWithCurrentAnchors(1, Sprite.Rect.Height);
         }
     }
 
@@ -66,12 +69,14 @@ public sealed class Image : Graphic, ILayoutElement
         {
             texture = UiTextures.GreyCopy(texture);
         }
-        var uvMin = Sprite?.UvMin ?? Vector2.Zero;
-        var uvMax = Sprite?.UvMax ?? Vector2.One;
+        // Draw-list texture coordinates run from the texture's top-left corner.
+        var uvMin = Sprite is null ? Vector2.Zero : new Vector2(Sprite.Rect.X / Sprite.Texture.Width, Sprite.Rect.Y / Sprite.Texture.Height);
+        var uvMax = Sprite is null ? Vector2.One : new Vector2(Sprite.Rect.XMax / Sprite.Texture.Width, Sprite.Rect.YMax / Sprite.Texture.Height);
+        var border = Sprite is null ? Vector4.Zero : Border ?? SpriteBorders.Get(Sprite);
         switch (Type)
         {
-            case ImageType.Sliced when Sprite is { HasBorder: true }:
-                DrawSliced(context, texture, rect, color);
+            case ImageType.Sliced when border != Vector4.Zero:
+                DrawSliced(context, texture, rect, border, color);
                 break;
             case ImageType.Filled:
                 DrawFilled(context, texture, rect, uvMin, uvMax, color);
@@ -84,11 +89,11 @@ public sealed class Image : Graphic, ILayoutElement
 
     private Rect FitAspect(Rect rect)
     {
-        if (Sprite is null || Sprite.Size.Y <= 0 || rect.Height <= 0)
+        if (Sprite is null || Sprite.Rect.Height <= 0 || rect.Height <= 0)
         {
             return rect;
         }
-        var aspect = Sprite.Size.X / Sprite.Size.Y;
+        var aspect = Sprite.Rect.Width / Sprite.Rect.Height;
         if (rect.Width / rect.Height > aspect)
         {
             var w = rect.Height * aspect;
@@ -98,19 +103,19 @@ public sealed class Image : Graphic, ILayoutElement
         return new Rect(rect.X, rect.Y + (rect.Height - h) * RectTransform.Pivot.Y, rect.Width, h);
     }
 
-    private void DrawSliced(UiDrawContext context, Texture2D texture, Rect rect, Color color)
+    private void DrawSliced(UiDrawContext context, Texture2D texture, Rect rect, Vector4 border, Color color)
     {
         var sprite = Sprite!;
-        var b = sprite.Border * BorderScale;
+        var b = border * BorderScale;
         // Borders wider than the rectangle shrink together so the corners stay round.
         var kx = b.X + b.Z > rect.Width && b.X + b.Z > 0 ? rect.Width / (b.X + b.Z) : 1f;
         var ky = b.Y + b.W > rect.Height && b.Y + b.W > 0 ? rect.Height / (b.Y + b.W) : 1f;
         ReadOnlySpan<float> xs = [rect.X, rect.X + b.X * kx, rect.XMax - b.Z * kx, rect.XMax];
         ReadOnlySpan<float> ys = [rect.Y, rect.Y + b.Y * ky, rect.YMax - b.W * ky, rect.YMax];
-        var px = sprite.Pixels;
+        var px = sprite.Rect;
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        ReadOnlySpan<float> us = [px.X / tw, (px.X + sprite.Border.X) / tw, (px.XMax - sprite.Border.Z) / tw, px.XMax / tw];
-        ReadOnlySpan<float> vs = [px.Y / th, (px.Y + sprite.Border.Y) / th, (px.YMax - sprite.Border.W) / th, px.YMax / th];
+        ReadOnlySpan<float> us = [px.X / tw, (px.X + border.X) / tw, (px.XMax - border.Z) / tw, px.XMax / tw];
+        ReadOnlySpan<float> vs = [px.Y / th, (px.Y + border.Y) / th, (px.YMax - border.W) / th, px.YMax / th];
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)

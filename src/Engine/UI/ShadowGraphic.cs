@@ -30,7 +30,7 @@ public sealed class ShadowGraphic : Graphic
         var r = RectTransform.Rect;
         var grow = Blur + 2f;
         var rect = new Rect(r.X - grow + Offset.X, r.Y - grow + Offset.Y, r.Width + 2f * grow, r.Height + 2f * grow);
-        var b = sprite.Border;
+        var b = SpriteBorders.Get(sprite);
         var kx = MathF.Min(1f, rect.Width / (b.X + b.Z));
         var ky = MathF.Min(1f, rect.Height / (b.Y + b.W));
         ReadOnlySpan<float> xs = [rect.X, rect.X + b.X * kx, rect.XMax - b.Z * kx, rect.XMax];

@@ -20,13 +20,11 @@ public static class UiTextures
         radius = Math.Max(1, radius);
         var size = radius * 2 + 4;
         var half = size / 2f;
-        var texture = Paint(size, size, $"rounded-{radius}", p =>
-        {
-            var d = RoundedBoxDistance(p - new Vector2(half), new Vector2(half - 1f), radius);
-            return outline > 0 ? Coverage(MathF.Abs(d + outline / 2f) - outline / 2f) : Coverage(d);
-        });
+        var texture = outline > 0
+            ? Paint(size, size, $"rounded-outline-{radius}", p => Coverage(MathF.Abs(ProceduralTextures.RoundedBoxDistance(p - new Vector2(half), new Vector2(half - 1f), radius) + outline / 2f) - outline / 2f))
+            : ProceduralTextures.RoundedRect(size, size, radius + 1f, Color.White, name: $"rounded-{radius}");
         var b = radius + 2;
-        return new Sprite(texture, border: new Vector4(b, b, b, b));
+        return SpriteBorders.Create(texture, new Vector4(b, b, b, b));
     });
 
     /// <summary>A soft shadow for a rounded rectangle: draw it sliced, a little larger than the panel and offset down.</summary>
@@ -36,20 +34,19 @@ public static class UiTextures
         var half = size / 2f;
         var texture = Paint(size, size, $"shadow-{radius}-{blur}", p =>
         {
-            var d = RoundedBoxDistance(p - new Vector2(half), new Vector2(half - blur - 2f), radius);
+            var d = ProceduralTextures.RoundedBoxDistance(p - new Vector2(half), new Vector2(half - blur - 2f), radius);
             var t = Mathf.Clamp01((d + blur) / (2f * blur));
             // Smooth falloff that approximates a gaussian blur of the shape's edge.
             return (1f - t * t * (3f - 2f * t)) * (1f - t * t * (3f - 2f * t));
         });
         var b = radius + blur + 2;
-        return new Sprite(texture, border: new Vector4(b, b, b, b));
+        return SpriteBorders.Create(texture, new Vector4(b, b, b, b));
     });
 
     /// <summary>A filled disc <paramref name="diameter"/> pixels across.</summary>
     public static Sprite Circle(int diameter = 128) => Cached($"ci{diameter}", () =>
     {
-        var r = diameter / 2f;
-        return new Sprite(Paint(diameter, diameter, $"circle-{diameter}", p => Coverage((p - new Vector2(r)).Length() - (r - 1f))));
+        return Whole(ProceduralTextures.Circle(diameter, Color.White, name: $"circle-{diameter}"));
     });
 
     /// <summary>A ring with a stroke of <paramref name="thickness"/> pixels (a good base for radial fills).</summary>
@@ -57,7 +54,7 @@ public static class UiTextures
     {
         var r = diameter / 2f;
         var mid = r - 1f - thickness / 2f;
-        return new Sprite(Paint(diameter, diameter, $"ring-{diameter}-{thickness}", p => Coverage(MathF.Abs((p - new Vector2(r)).Length() - mid) - thickness / 2f)));
+        return Whole(Paint(diameter, diameter, $"ring-{diameter}-{thickness}", p => Coverage(MathF.Abs((p - new Vector2(r)).Length() - mid) - thickness / 2f)));
     });
 
     /// <summary>A check mark stroke.</summary>
@@ -67,7 +64,7 @@ public static class UiTextures
         var b = new Vector2(0.42f, 0.74f) * size;
         var c = new Vector2(0.8f, 0.28f) * size;
         var stroke = size * 0.07f;
-        return new Sprite(Paint(size, size, $"check-{size}", p => Coverage(MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c)) - stroke)));
+        return Whole(Paint(size, size, $"check-{size}", p => Coverage(MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c)) - stroke)));
     });
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (draw it with a white colour).</summary>
@@ -84,7 +81,8 @@ public static class UiTextures
             }
         }
         texture.Apply();
-        return new Sprite(texture, new Rect(1, 0, 2, Height));
+        // The middle columns only, so bilinear filtering never blends in the clamped edge.
+        return Sprite.Create(texture, new Rect(1, 0, 2, Height), new Vector2(0.5f, 0.5f), 1f);
     });
 
     /// <summary>A grey copy of a texture (kept until the texture changes) for the locked look.</summary>
@@ -148,11 +146,7 @@ public static class UiTextures
 
     private static float Coverage(float signedDistance) => Mathf.Clamp01(0.5f - signedDistance);
 
-    private static float RoundedBoxDistance(Vector2 p, Vector2 halfSize, float radius)
-    {
-        var q = Vector2.Abs(p) - halfSize + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+    private static Sprite Whole(Texture2D texture) => Sprite.Create(texture, new Vector2(0.5f, 0.5f), 1f);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
