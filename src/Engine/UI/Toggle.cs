@@ -95,9 +95,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowGraphic(bool instant)
     {
-        if (Graphic is not null && Graphic)
+        if (Graphic is null || !Graphic)
         {
-            Graphic.CrossFadeTint(_isOn ? Color.White : Color.White.WithAlpha(0f), instant ? 0f : FadeSeconds);
+            return;
+        }
+        // The check mark may be several graphics (a fill and its tick): fade them all.
+        foreach (var g in Graphic.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            g.CrossFadeTint(_isOn ? Color.White : Color.White.WithAlpha(0f), instant ? 0f : FadeSeconds);
         }
     }
 }

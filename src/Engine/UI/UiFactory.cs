@@ -137,6 +137,35 @@ public static class UiFactory
         return toggle;
     }
 
+    /// <summary>One segment of a row of choices (put several in a horizontal layout and give them a group).</summary>
+    public static Toggle SegmentToggle(Transform parent, string label, bool isOn, ToggleGroup? group, string? name = null)
+    {
+        var rt = CreateRect(name ?? label, parent);
+        rt.SizeDelta = new Vector2(160f, 60f);
+        var background = rt.GameObject.AddComponent<Image>();
+        background.Sprite = UiTextures.RoundedRect(UiTheme.SmallRadius);
+        background.Type = ImageType.Sliced;
+        background.Color = UiTheme.PanelAlt;
+        var on = CreateRect("On", rt.Transform);
+        on.Stretch();
+        var onImage = on.GameObject.AddComponent<Image>();
+        onImage.Sprite = UiTextures.RoundedRect(UiTheme.SmallRadius);
+        onImage.Type = ImageType.Sliced;
+        onImage.Color = UiTheme.Secondary;
+        onImage.RaycastTarget = false;
+        var text = Label(rt.Transform, label, UiTheme.CaptionSize + 2, UiTheme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.RectTransform.Stretch(8f, 0f, 8f, 0f);
+        text.Wrap = false;
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = onImage;
+        toggle.Group = group;
+        toggle.SetIsOnWithoutNotify(isOn);
+        text.Color = isOn ? UiTheme.OnColor : UiTheme.Ink;
+        toggle.OnValueChanged.AddListener(v => text.Color = v ? UiTheme.OnColor : UiTheme.Ink);
+        return toggle;
+    }
+
     /// <summary>A masked scroll view; add items under <paramref name="content"/> (which has its top-left corner at the view's).</summary>
     public static ScrollRect ScrollView(Transform parent, bool horizontal, bool vertical, out RectTransform content, string name = "Scroll View")
     {
