@@ -9,7 +9,8 @@ public static class UiGallery
     public const string SceneName = "UiGallery";
 
     private const float CardWidth = 580f;
-    private const float CardHeight = 800f;
+    private const float CardHeight = 840f;
+    private const float RowButtonHeight = 88f;
     private const float CardGap = 40f;
 
     private static readonly string[] Vehicles = ["Jeep", "Buggy", "Tractor", "Monster", "Hover", "Rally", "Quad"];
@@ -60,7 +61,7 @@ public static class UiGallery
         panel.RectTransform.SizeDelta = new Vector2(CardWidth, CardHeight);
         var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(40, 40, 36, 36);
-        layout.Spacing = 22;
+        layout.Spacing = 18;
         layout.ChildControlHeight = true;
         var h = UiFactory.Label(panel.Transform, heading, UiTheme.HeadingSize, UiTheme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold, "Heading");
         h.Wrap = false;
@@ -96,27 +97,27 @@ public static class UiGallery
         }
 
         var play = UiFactory.Button(card.Transform, "PLAY", () => Count("Play"));
-        Height(play.GameObject, UiTheme.ButtonHeight);
+        Height(play.GameObject, RowButtonHeight);
         var pair = UiFactory.CreateRect("Pair", card.Transform);
-        Height(pair.GameObject, UiTheme.ButtonHeight);
+        Height(pair.GameObject, RowButtonHeight);
         var pairLayout = pair.GameObject.AddComponent<HorizontalLayoutGroup>();
         pairLayout.Spacing = 20;
         pairLayout.ChildForceExpandWidth = true;
         UiFactory.Button(pair.Transform, "Garage", () => Count("Garage"), ButtonStyle.Secondary);
-        UiFactory.Button(pair.Transform, "Dialog", () => dialog.GameObject.SetActive(true), ButtonStyle.Plain);
+        UiFactory.Button(pair.Transform, "Dialog", () => dialog.Transform.Parent!.GameObject.SetActive(true), ButtonStyle.Plain);
         var locked = UiFactory.Button(card.Transform, "Locked", () => Count("Locked"), ButtonStyle.Primary, "Locked Button");
         locked.Interactable = false;
         foreach (var g in locked.GetComponentsInChildren<Graphic>(true))
         {
             g.Material = UiMaterial.Locked;
         }
-        Height(locked.GameObject, UiTheme.ButtonHeight);
+        Height(locked.GameObject, RowButtonHeight);
 
         Caption(card.Transform, "Toggles");
         var music = UiFactory.Toggle(card.Transform, "Music", isOn: true);
-        Height(music.GameObject, 60);
+        Height(music.GameObject, 56);
         var sound = UiFactory.Toggle(card.Transform, "Sound effects", isOn: false);
-        Height(sound.GameObject, 60);
+        Height(sound.GameObject, 56);
 
         Caption(card.Transform, "Toggle group");
         var segments = UiFactory.CreateRect("Difficulty", card.Transform);
@@ -136,7 +137,7 @@ public static class UiGallery
         var card = Card(parent, "Scroll view & input");
         Caption(card.Transform, "Drag the vehicles");
         var scroll = UiFactory.ScrollView(card.Transform, horizontal: true, vertical: false, out var content);
-        Height(scroll.GameObject, 250);
+        Height(scroll.GameObject, 230);
         const float Tile = 190f;
         content.SizeDelta = new Vector2(Vehicles.Length * (Tile + 16f) - 16f, 0f);
         var tiles = content.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -155,20 +156,22 @@ public static class UiGallery
         var position = Caption(card.Transform, "Position 0 %");
         scroll.OnValueChanged.AddListener(p => position.Content = $"Position {Mathf.RoundToInt(p.X * 100f)} %");
 
-        Caption(card.Transform, "Nickname (letters, digits, - and _)");
+        var nickname = Caption(card.Transform, "Nickname (letters, digits, - and _)");
         var field = UiFactory.InputField(card.Transform, "Type a nickname");
         Height(field.GameObject, 84);
         field.CharacterLimit = 16;
         field.ContentType = ContentType.Name;
         field.ValidateInput = (_, _, c) => c == ' ' || c == '.' ? '\0' : c;
-        var echo = UiFactory.Label(card.Transform, "", UiTheme.CaptionSize, UiTheme.Success, TextAnchor.MiddleLeft, name: "Echo");
-        Height(echo.GameObject, 30);
-        field.OnSubmit.AddListener(t => echo.Content = t.Length == 0 ? "" : $"Saved as \"{t}\"");
+        field.OnSubmit.AddListener(t =>
+        {
+            nickname.Content = t.Length == 0 ? "Nickname (letters, digits, - and _)" : $"Saved as \"{t}\"";
+            nickname.Color = t.Length == 0 ? UiTheme.InkMuted : UiTheme.Success;
+        });
 
         var grid = UiFactory.CreateRect("Levels", card.Transform);
-        Height(grid.GameObject, 150);
+        Height(grid.GameObject, 142);
         var g = grid.GameObject.AddComponent<GridLayoutGroup>();
-        g.CellSize = new Vector2(112, 68);
+        g.CellSize = new Vector2(112, 64);
         g.Spacing = new Vector2(14, 14);
         g.Constraint = GridConstraint.FixedColumnCount;
         g.ConstraintCount = 4;
@@ -241,6 +244,22 @@ public static class UiGallery
             t.RectTransform.Stretch(14, 0, 14, 0);
         }
 
+        Caption(card.Transform, "Stars");
+        var stars = UiFactory.CreateRect("Stars", card.Transform);
+        Height(stars.GameObject, 84);
+        var starRow = stars.GameObject.AddComponent<HorizontalLayoutGroup>();
+        starRow.Spacing = 12;
+        starRow.ChildControlWidth = false;
+        starRow.ChildControlHeight = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var star = UiFactory.CreateRect("Star", stars.Transform);
+            star.SizeDelta = new Vector2(84, 84);
+            var image = star.GameObject.AddComponent<Image>();
+            image.Sprite = UiTextures.Star();
+            image.Color = i < 2 ? UiTheme.Coin : UiTheme.Track;
+        }
+
         var driver = card.GameObject.AddComponent<FillDriver>();
         driver.Setup(fill, percent, mask, bar.RectTransform, 190f);
     }
@@ -307,7 +326,7 @@ public static class UiGallery
         protected override void Update()
         {
             // Swings between 30 % and 95 % so a still picture always shows a partial fill.
-            Apply(0.625f + 0.325f * MathF.Sin(0.3f + Time.UnscaledTime * WaveSpeed));
+            Apply(0.625f + 0.325f * MathF.Sin(Time.UnscaledTime * WaveSpeed - 0.6f));
         }
 
         private void Apply(float k)

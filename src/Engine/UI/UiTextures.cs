@@ -67,6 +67,24 @@ public static class UiTextures
         return Whole(Paint(size, size, $"check-{size}", p => Coverage(MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c)) - stroke)));
     });
 
+    /// <summary>A five-pointed star with softly rounded tips.</summary>
+    public static Sprite Star(int size = 128) => Cached($"st{size}", () =>
+    {
+        var centre = new Vector2(size / 2f, size * 0.53f);
+        var outer = size * 0.47f;
+        var inner = outer * 0.48f;
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (i * 36f - 90f) * Mathf.Deg2Rad;
+            var r = (i & 1) == 0 ? outer : inner;
+            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        var polygon = points.ToArray();
+        var rounding = size * 0.03f;
+        return Whole(Paint(size, size, $"star-{size}", p => Coverage(PolygonDistance(p, polygon) + rounding)));
+    });
+
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (draw it with a white colour).</summary>
     public static Sprite VerticalGradient(Color top, Color bottom) => Cached($"vg{top.ToHex()}{bottom.ToHex()}", () =>
     {
@@ -145,6 +163,24 @@ public static class UiTextures
     }
 
     private static float Coverage(float signedDistance) => Mathf.Clamp01(0.5f - signedDistance);
+
+    /// <summary>Signed distance to a closed polygon: negative inside.</summary>
+    private static float PolygonDistance(Vector2 p, Vector2[] polygon)
+    {
+        var d = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[j];
+            var b = polygon[i];
+            d = MathF.Min(d, SegmentDistance(p, a, b));
+            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside ? -d : d;
+    }
 
     private static Sprite Whole(Texture2D texture) => Sprite.Create(texture, new Vector2(0.5f, 0.5f), 1f);
 
