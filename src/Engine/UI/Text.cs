@@ -16,6 +16,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float _laidOutSize;
     private FontStyle _laidOutStyle;
     private bool _laidOutWrap;
+    private ITextMeasurer? _laidOutMeasurer;
 
     public Text()
     {
@@ -157,13 +158,16 @@ public sealed class Text : Graphic, ILayoutElement
 
     private List<string> Layout(float width)
     {
-        if (Content != _laidOutContent || width != _laidOutWidth || FontSize != _laidOutSize || Style != _laidOutStyle || Wrap != _laidOutWrap)
+        if (Content != _laidOutContent || width != _laidOutWidth || FontSize != _laidOutSize || Style != _laidOutStyle || Wrap != _laidOutWrap
+            || !ReferenceEquals(TextMetrics.Measurer, _laidOutMeasurer))
         {
             _laidOutContent = Content;
             _laidOutWidth = width;
             _laidOutSize = FontSize;
             _laidOutStyle = Style;
             _laidOutWrap = Wrap;
+            // Real fonts replace the headless estimate when the window opens.
+            _laidOutMeasurer = TextMetrics.Measurer;
             _lines.Clear();
             if (Content.Length > 0)
             {

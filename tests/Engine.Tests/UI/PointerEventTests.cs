@@ -107,6 +107,35 @@ public class PointerEventTests
         Assert.Equal(["enter"], b.Log);
     }
 
+    [Fact]
+    public void Button_with_an_animation_transition_plays_its_state_animations()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFixture.Canvas();
+        var image = UiFixture.Box(canvas.Transform, 100, 100, 300, 100, "Animated");
+        var animator = image.GameObject.AddComponent<Animator>();
+        foreach (var state in new[] { "Normal", "Highlighted", "Pressed", "Disabled" })
+        {
+            animator.AddState(state).Length = 0.1f;
+        }
+        var button = image.GameObject.AddComponent<Button>();
+        button.Transition = SelectableTransition.Animation;
+        var seen = new List<string>();
+        animator.StateEntered.AddListener(seen.Add);
+        ui.Frames();
+
+        ui.MoveTo(new Vector2(200, 150));
+        ui.Press(new Vector2(200, 150));
+        ui.Release(new Vector2(200, 150));
+        ui.MoveTo(new Vector2(900, 900));
+        button.Interactable = false;
+
+        // Leaving it selected asks for "Selected", which this animator has no state for: it becomes a trigger.
+        Assert.Equal(["Normal", "Highlighted", "Pressed", "Highlighted", "Disabled"], seen);
+        Assert.True(animator.IsTriggerSet("Selected"));
+        Assert.True(animator.IsInState("Disabled"));
+    }
+
     private sealed class PriorityRaycaster : GraphicRaycaster
     {
         public int Priority { get; set; }

@@ -81,6 +81,54 @@ public class ScrollRectTests
         Assert.Equal(["item0"], log);
     }
 
+    [Fact]
+    public void Wheel_scrolls_a_vertical_list_and_stops_at_its_ends()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFixture.Canvas();
+        var scroll = UiFactory.ScrollView(canvas.Transform, horizontal: false, vertical: true, out var content);
+        scroll.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(88, 88), new Vector2(424, 624));
+        content.SizeDelta = new Vector2(0, 1600);
+        ui.Frames();
+
+        Input.Next.MousePosition = new Vector2(300, 300);
+        Input.Next.ScrollDelta = new Vector2(0, -3); // towards the user: further down the list
+        ui.Frames(2);
+        var down = scroll.VerticalNormalizedPosition;
+        for (var i = 0; i < 20; i++)
+        {
+            Input.Next.ScrollDelta = new Vector2(0, -3);
+            ui.Frames();
+        }
+
+        Assert.InRange(down, 0.05f, 0.5f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Input.Next.ScrollDelta = new Vector2(0, 50);
+        ui.Frames(2);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_finger_drags_like_the_mouse()
+    {
+        using var ui = new UiFixture();
+        var (_, content, _) = Carousel();
+        ui.Frames();
+        var start = content.AnchoredPosition.X;
+
+        Input.Next.Touches.Add(new Touch(3, new Vector2(900, 300), TouchPhase.Began));
+        ui.Frames();
+        for (var x = 850; x >= 600; x -= 50)
+        {
+            Input.Next.Touches[0] = new Touch(3, new Vector2(x, 300), TouchPhase.Moved);
+            ui.Frames();
+        }
+        Input.Next.Touches[0] = new Touch(3, new Vector2(600, 300), TouchPhase.Ended);
+        ui.Frames();
+
+        Assert.InRange(content.AnchoredPosition.X - start, -330f, -290f);
+    }
+
     /// <summary>An 800×400 view at (100, 100) over a row of twelve 200-wide buttons.</summary>
     private static (ScrollRect Scroll, RectTransform Content, List<string> Clicks) Carousel()
     {
