@@ -52,14 +52,14 @@ public static class WaveFile
             var body = pos + 8;
             if (id.SequenceEqual("fmt "u8) && body + 16 <= bytes.Length)
             {
-                format = BinaryPrimitives.ReadInt16LittleEndian(bytes[body..]);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[body..]);
                 channels = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 2)..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[(body + 4)..]);
                 bits = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 14)..]);
                 if (format == 0xFFFE && size >= 40 && body + 26 <= bytes.Length)
                 {
                     // WAVE_FORMAT_EXTENSIBLE: the real format is the first field of the sub-format GUID.
-                    format = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 24)..]);
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(bytes[(body + 24)..]);
                 }
             }
             else if (id.SequenceEqual("data"u8))

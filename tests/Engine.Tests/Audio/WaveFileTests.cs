@@ -31,6 +31,32 @@ public sealed class WaveFileTests
         Assert.Equal(10, WaveFile.Decode(partial)!.Samples);
     }
 
+    [Fact]
+    public void An_extensible_float_recording_left_open_by_its_writer_is_read()
+    {
+        // The layout an audio device's wave writer leaves: extensible format, float samples, sizes not yet filled in.
+        var bytes = new byte[68 + 8];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], -1);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 40);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], 0xFFFE);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], 48000);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 32);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[44..], 3);
+        "data"u8.CopyTo(span[60..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[64..], -1);
+        BinaryPrimitives.WriteSingleLittleEndian(span[68..], 0.25f);
+        BinaryPrimitives.WriteSingleLittleEndian(span[72..], -0.5f);
+        var clip = WaveFile.Decode(bytes)!;
+        Assert.Equal(48000, clip.Frequency);
+        var data = new float[2];
+        clip.GetData(data, 0);
+        Assert.Equal([0.25f, -0.5f], data);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("RIFF")]
