@@ -144,9 +144,21 @@ public sealed class GhostFile
 
     /// <summary>
     /// Parses a file image: none for a wrong magic, a version other than 2 or 3, or fewer than 4 bytes;
-    /// <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> for a header cut short.
+    /// <see cref="InvalidDataException"/> for a header cut short or a vehicle name longer than the file.
     /// </summary>
     public static GhostFile? Parse(byte[] content)
+    {
+        try
+        {
+            return ParseHeaderAndRecords(content);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException($"the ghost header is cut short after {content.Length} bytes", e);
+        }
+    }
+
+    private static GhostFile? ParseHeaderAndRecords(byte[] content)
     {
         if (content.Length < 4 || content[0] != Magic[0] || content[1] != Magic[1] || content[2] != Magic[2])
         {
@@ -162,7 +174,7 @@ public sealed class GhostFile
         var remaining = reader.BaseStream.Length - reader.BaseStream.Position;
         if (length > remaining)
         {
-            throw new EndOfStreamException($"the vehicle name needs {length} bytes, the file has {remaining} left");
+            throw new InvalidDataException($"the vehicle name needs {length} bytes, the file has {remaining} left");
         }
         var vehicle = Encoding.ASCII.GetString(reader.ReadBytes((int)length));
         var file = new GhostFile

@@ -92,7 +92,7 @@ public sealed class GhostFileTests : IDisposable
         for (var length = 4; length < whole.Length; length++)
         {
             var cut = whole[..length];
-            Assert.ThrowsAny<IOException>(() => GhostFile.Parse(cut));
+            Assert.Throws<InvalidDataException>(() => GhostFile.Parse(cut));
         }
         Assert.NotNull(GhostFile.Parse(whole));
     }

@@ -152,7 +152,7 @@ public sealed class GhostStoreTests : IDisposable
         await File.WriteAllTextAsync(_store.GetMetadataPath(badMeta), "{ \"ride\": ");
 
         Assert.Null(await _store.GetGhostAsync(notAGhost));
-        await Assert.ThrowsAnyAsync<IOException>(() => _store.GetGhostAsync(cut));
+        await Assert.ThrowsAsync<InvalidDataException>(() => _store.GetGhostAsync(cut));
         Assert.Null(await _store.GetMetadataAsync(badMeta));
         Assert.Null(await _store.GetMetadataAsync(Guid.Empty));
         Assert.Null(await _store.GetGhostAsync(Guid.Empty));
