@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Quarnel.Engine;
 
 namespace Quarnel.Game.Tests.Ghosts;
@@ -140,5 +141,37 @@ public sealed class GhostPlaybackTests : IDisposable
             }
         }
         Assert.Equal(file.RecordCount, checkedRecords);
+    }
+
+    /// <summary>Whatever path is recorded (jumps, spins, wraps), the player ends on the pose the recorder saved last.</summary>
+    [Fact]
+    public void PlayerAndRecorderAgreeOnEveryPath()
+    {
+        var car = new GameObject("car");
+        var recorder = car.AddComponent<GhostVehicleRecorder>();
+        _host.Frames(1);
+        var step = Gen.Select(Gen.Long[-400, 400], Gen.Long[-400, 400], Gen.Long[0, 359]);
+        step.Array[1, 400].Sample(moves =>
+        {
+            recorder.file = new GhostFile("jeep1");
+            recorder.savedPosition = default;
+            recorder.savedFrame = 0;
+            var pose = default(GhostPosition);
+            for (var f = 1; f <= moves.Length; f++)
+            {
+                pose = new GhostPosition(pose.x + moves[f - 1].Item1, pose.y + moves[f - 1].Item2, moves[f - 1].Item3);
+                recorder.Sample(pose, f);
+            }
+            var player = new GameObject("ghost").AddComponent<GhostVehiclePlayer>();
+            player.file = GhostFile.Parse(recorder.file!.Bytes)!;
+            player.Enabled = true;
+            for (var f = 1L; f <= player.file.Steps + 1; f++)
+            {
+                player.Step(f);
+            }
+            Assert.Equal(recorder.savedPosition, player.savedPosition);
+            Assert.Equal(recorder.savedFrame, player.savedFrame);
+            EngineObject.Destroy(player.GameObject);
+        }, iter: 200, threads: 1);
     }
 }
