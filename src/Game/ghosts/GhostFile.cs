@@ -44,6 +44,9 @@ public sealed class GhostFile
     /// <summary>Cached file image, cleared whenever a record is added.</summary>
     internal byte[]? bytes;
 
+    /// <summary>The record buffer of a recording (null for a file read from disk).</summary>
+    private sbyte[]? _recordBuffer;
+
     public GhostFile()
     {
     }
@@ -75,8 +78,6 @@ public sealed class GhostFile
 
     /// <summary>Bytes after the last whole record of a file read from disk; they are never played.</summary>
     public int TrailingBytes => data is null || ReferenceEquals(data, _recordBuffer) ? 0 : data.Length % RecordSize;
-
-    private sbyte[]? _recordBuffer;
 
     private int RecordBytes => data is null ? 0 : ReferenceEquals(data, _recordBuffer) ? count : data.Length;
 
