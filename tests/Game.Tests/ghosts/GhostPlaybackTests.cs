@@ -1,6 +1,7 @@
 using System.Numerics;
 using CsCheck;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 namespace Quarnel.Game.Tests.Ghosts;
 
@@ -173,5 +174,63 @@ public sealed class GhostPlaybackTests : IDisposable
             Assert.Equal(recorder.savedFrame, player.savedFrame);
             EngineObject.Destroy(player.GameObject);
         }, iter: 200, threads: 1);
+    }
+
+    [Fact]
+    public void KinematicChassisDragsItsWheelAlongAndEverythingStopsAtTheEnd()
+    {
+        var root = new GameObject("Ghost");
+        var chassis = new GameObject("chassis");
+        chassis.Transform.SetParent(root.Transform);
+        var chassisBody = chassis.AddComponent<Rigidbody2D>();
+        chassis.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.5f);
+        var wheel = new GameObject("wheel");
+        wheel.Transform.SetParent(root.Transform);
+        wheel.Transform.Position = new Vector3(0.8f, -0.5f, 0);
+        wheel.AddComponent<Rigidbody2D>();
+        wheel.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var axle = wheel.AddComponent<HingeJoint2D>();
+        axle.ConnectedBody = chassisBody;
+        axle.BreakForce = 50f;
+        var head = new GameObject("head");
+        head.Transform.SetParent(root.Transform);
+        var headContact = head.AddComponent<HarmlessOnGhosts>();
+        _host.Frames(1);
+
+        var recording = new GhostFile("jeep1");
+        for (var i = 0; i < 50; i++)
+        {
+            recording.Add(4, 20, 0, 0);
+        }
+        var player = root.AddComponent<GhostVehiclePlayer>();
+        player.file = GhostFile.Parse(recording.Bytes)!;
+        Assert.Same(chassisBody, player.chassisBody);
+        Assert.Equal(5000f, axle.BreakForce);
+        Assert.True(float.IsPositiveInfinity(axle.BreakTorque));
+        Assert.False(headContact.Enabled);
+
+        player.Enabled = true;
+        Assert.Equal(RigidbodyType2D.Kinematic, chassisBody.BodyType);
+        for (var i = 0; i < 100; i++)
+        {
+            _host.Host.Frame(Time.FixedDeltaTime);
+        }
+        Assert.InRange(chassis.Transform.Position.X, 5.15f, 5.25f);
+        Assert.InRange(wheel.Transform.Position.X - chassis.Transform.Position.X, 0.6f, 1.0f);
+        Assert.False(axle.IsBroken);
+
+        for (var i = 0; i < 110; i++)
+        {
+            _host.Host.Frame(Time.FixedDeltaTime);
+        }
+        Assert.True(player.ended);
+        Assert.All(root.GetComponentsInChildren<Rigidbody2D>(), b => Assert.Equal(RigidbodyType2D.Static, b.BodyType));
+        var final = chassis.Transform.Position;
+        _host.Frames(20);
+        Assert.Equal(final, chassis.Transform.Position);
+    }
+
+    private sealed class HarmlessOnGhosts : Behaviour, IGhostHarmless
+    {
     }
 }
