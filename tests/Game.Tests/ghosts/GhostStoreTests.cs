@@ -167,15 +167,42 @@ public sealed class GhostStoreTests : IDisposable
         var rival = Guid.NewGuid();
         var otherLevel = Guid.NewGuid();
         var noFile = Guid.NewGuid();
+        var broken = Guid.NewGuid();
         await _store.AddGhostAsync(Meta(early, best: true, progress: 0.4f), Recording("jeep1", 1));
         await _store.AddGhostAsync(Meta(best, best: true, progress: 0.9f), Recording("jeep1", 2));
         await _store.AddGhostAsync(Meta(rival, "rival", progress: 1f), Recording("jeep1", 3));
         await _store.AddGhostAsync(Meta(otherLevel, best: true, level: "forest02", progress: 1f), Recording("jeep1", 4));
         await _store.SaveMetadataAsync(Meta(noFile, best: true, progress: 0.95f));
+        await _store.AddGhostAsync(Meta(broken, best: true, progress: 0.97f), Recording("jeep1", 1));
+        await File.WriteAllTextAsync(_store.GetGhostPath(broken), "not a ghost");
 
         var found = await Reopened(Now).GetPersonalBestAsync("forest01");
         Assert.Equal(best, found!.ride);
         Assert.Null(await Reopened(Now).GetPersonalBestAsync("desert01"));
+    }
+
+    [Fact]
+    public async Task RaceGhostIsTheLeaderboardsWhenReadableElseTheOwnBest()
+    {
+        var best = Guid.NewGuid();
+        var rival = Guid.NewGuid();
+        var cut = Guid.NewGuid();
+        var pending = Guid.NewGuid();
+        await _store.AddGhostAsync(Meta(best, best: true, progress: 0.3f), Recording("jeep1", 1));
+        await _store.AddGhostAsync(Meta(rival, "rival", progress: 1f), Recording("jeep1", 2));
+        await _store.AddGhostAsync(Meta(cut, "rival"), Recording("jeep1", 2));
+        await File.WriteAllBytesAsync(_store.GetGhostPath(cut), Recording("jeep1", 2).Bytes[..7]);
+        await _store.SaveMetadataAsync(Meta(pending, "rival"));
+
+        var store = Reopened(Now);
+        Assert.Equal(rival, (await store.GetRaceGhostAsync(rival, "forest01"))!.ride);
+        foreach (var unusable in new[] { Guid.Empty, cut, pending, Guid.NewGuid() })
+        {
+            var chosen = await store.GetRaceGhostAsync(unusable, "forest01");
+            Assert.Equal(best, chosen!.ride);
+            Assert.True(chosen.personalBest);
+        }
+        Assert.Null(await store.GetRaceGhostAsync(Guid.Empty, "forest02"));
     }
 
     [Fact]
