@@ -1,0 +1,629 @@
+using System.Collections;
+using System.Numerics;
+using Quarnel.Engine;
+using Quarnel.Performance;
+
+/// <summary>
+/// The run controller of a level scene: spawns the vehicle, loads the in-run screens, places the coins, measures
+/// distance and time, watches fuel, crash and finish, ends the run and reports the ride.
+/// </summary>
+public sealed class LevelManager : Behaviour
+{
+    public const float metersPerUnit = 1.5f;
+    private const float GraceSeconds = 3; // frames of grace after the run ended physically
+    private const float PaidRefuelPenaltySeconds = 2;
+    private const float FuelDisabledFloor = 0.3f;
+    private const float SleepSettleSeconds = 1;
+
+    // Scene settings.
+    public Vector3 startPosition;
+    public Vector3 testPosition = new(2, 0, 0);
+    public Template? testCarPrefab;
+    public int[] testUpgradeLevels = [1, 1, 1, 1];
+    public Vector2 gravity = new(0, -9.81f);
+    public Color particleColor = new(0.55f, 0.42f, 0.27f);
+    public CoinSpawner? coinSpawner;
+    public int targetCoinValue;
+    public GameObject? cameraObject;
+    public string themeClip = "forest";
+    public float leftLimit = -15;
+    public BalloonSystem? checkpoint1;
+    public BalloonSystem? checkpoint2;
+    public bool rotationAlert;
+    public PerformanceProfiler? profiler;
+    /// <summary>The level's data, when the scene was built from a level file.</summary>
+    public LevelData? data;
+
+    // Run state.
+    public UIScript? ui;
+    private BalloonSystem? balloonSystem;
+    private Vector3 endPosition;
+    public float length;
+    public GameObject? car;
+    public CarScript? carScript;
+    public Transform? playerTransform;
+    public GhostVehicleRecorder? ghostRecorder;
+    public GhostVehiclePlayer? ghostPlayer;
+    public GhostMetadata? ghostMetadata;
+    public string? levelId;
+    public bool duel;
+    public int[] upgrades = [1, 1, 1, 1];
+    public Guid uuid;
+    public float meters;
+    public float currentPosition;
+    public int coins;
+    public bool finished;
+    public bool completed;
+    public int refueled;
+    public int coasted;
+    public bool fuelDisabled;
+    public float racingTime;
+    private float timeout = GraceSeconds;
+    public bool paused { get; private set; }
+    public bool playing { get; private set; }
+    public bool racing { get; private set; }
+    public float engineAudioPitch = 1;
+    public int checkpoint1Distance;
+    public int checkpoint2Distance;
+    private bool checkpoint1Pending;
+    private bool checkpoint2Pending;
+    public bool rotationAlertEnabled;
+    public float rotationAlertMin = 45;
+    public float rotationAlertMax = 90;
+    public CameraScript? cameraScript;
+    private SceneLoader? sceneLoader;
+    private CollectableScript[]? collectables;
+    public bool trivial = true;
+    private bool picture;
+    private bool raceStarted;
+    private bool gameOver;
+
+    /// <summary>The result of the finished run (null until game over).</summary>
+    public RunResult? result { get; private set; }
+
+    /// <summary>Raised once at game over with the run's result.</summary>
+    public static event Action<LevelManager, RunResult>? RunEnded;
+
+    /// <summary>Raised when the start sequence has finished and the run is ready for input.</summary>
+    public static event Action<LevelManager>? RunReady;
+
+    /// <summary>The controller of the loaded level, if any.</summary>
+    public static LevelManager? Current { get; private set; }
+
+    public bool ready { get; private set; }
+
+    protected override void Awake() => Current = this;
+
+    protected override void Start()
+    {
+        Enabled = false;
+        StartRoutine(StartSequence());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (carScript is null || playerTransform is null)
+        {
+            return;
+        }
+        currentPosition = PositionInMeters(playerTransform.Position.X);
+        if (duel && carScript.outOfFuel)
+        {
+            carScript.Stop();
+        }
+        if (currentPosition > length)
+        {
+            cameraScript?.SetFinished(true);
+            carScript.Stop();
+        }
+        if (!racing)
+        {
+            return;
+        }
+        if (trivial && (!carScript.go || carScript.stop))
+        {
+            trivial = false;
+        }
+        if (currentPosition > meters)
+        {
+            if (currentPosition < length)
+            {
+                meters = currentPosition;
+            }
+            else
+            {
+                meters = length;
+                finished = completed = true;
+                racing = false;
+                if (ui is not null)
+                {
+                    ui.finished = true;
+                }
+                balloonSystem?.Celebrate();
+            }
+            if (checkpoint1Pending && currentPosition >= checkpoint1Distance)
+            {
+                checkpoint1?.Celebrate();
+                checkpoint1Pending = false;
+                completed = true;
+            }
+            if (checkpoint2Pending && currentPosition >= checkpoint2Distance)
+            {
+                checkpoint2?.Celebrate();
+                checkpoint2Pending = false;
+            }
+        }
+        if (racing)
+        {
+            racingTime += Time.DeltaTime;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (carScript is null)
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        if (fuelDisabled && carScript.remainingFuel < FuelDisabledFloor)
+        {
+            carScript.remainingFuel = FuelDisabledFloor;
+        }
+        var empty = carScript.remainingFuel <= 0;
+        var rising = false;
+        if (finished || carScript.driverDown || empty || !playing)
+        {
+            carScript.go = carScript.stop = carScript.tiltForwards = carScript.tiltBackwards = false;
+            if (finished || !empty || duel)
+            {
+                racing = false;
+                HideCollectables();
+            }
+            if (carScript.driverDown && ghostRecorder is not null)
+            {
+                ghostRecorder.Enabled = false;
+            }
+            timeout -= dt;
+            if (timeout <= 0 && playing && (finished || carScript.driverDown || duel))
+            {
+                if (ghostRecorder is not null)
+                {
+                    ghostRecorder.Enabled = false;
+                }
+                GameOver();
+            }
+        }
+        else if (ui is not null)
+        {
+            carScript.go = ui.go;
+            carScript.stop = ui.stop && currentPosition > leftLimit;
+            carScript.tiltForwards = ui.tiltForwards;
+            carScript.tiltBackwards = ui.tiltBackwards;
+            if (rotationAlertEnabled)
+            {
+                var angle = Mathf.Repeat(carScript.chassisAngle, 360);
+                ui.rotationAlertActive = ui.go && angle > rotationAlertMin && angle < rotationAlertMax && !carScript.onGround;
+            }
+            timeout = GraceSeconds;
+            if (carScript.go || carScript.stop || carScript.tiltForwards || carScript.tiltBackwards)
+            {
+                if (!raceStarted)
+                {
+                    raceStarted = true;
+                    CrashReporter.Log("Level Manager: Race started.");
+                    racing = true;
+                    SetEnabled(ghostRecorder, true);
+                    SetEnabled(ghostPlayer, true);
+                    SetEnabled(profiler, true);
+                }
+                rising = true;
+            }
+        }
+        else
+        {
+            timeout = GraceSeconds;
+        }
+        engineAudioPitch = Math.Clamp(engineAudioPitch + (rising ? dt : -dt / 2), 1, 2);
+        RunAudio.SetEnginePitch(engineAudioPitch);
+
+        if (ui is not null)
+        {
+            ui.meters = (int)meters;
+            ui.progress = length > 0 ? Math.Clamp(meters / length, 0, 1) : 0;
+            ui.ghostProgress = ghostPlayer is not null && ghostPlayer != null && length > 0
+                ? Math.Clamp(PositionInMeters(ghostPlayer.position.X) / length, 0, 1)
+                : -1;
+            ui.coins = coins;
+            ui.fuel = carScript.remainingFuel;
+            ui.time = racingTime;
+            if (finished || carScript.driverDown)
+            {
+                ui.fuelLow = false;
+                ui.outOfFuel = false;
+            }
+            else
+            {
+                ui.fuelLow = carScript.remainingFuel < 3 * carScript.fuelConsumptionActive;
+                ui.outOfFuel = playing && empty && !duel;
+            }
+        }
+        if (ghostPlayer is not null && ghostPlayer != null && playerTransform is not null)
+        {
+            ghostPlayer.renderer.alpha = MathF.Min(Vector3.Distance(ghostPlayer.position, playerTransform.Position) / 5, 0.8f);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (carScript is not null && (finished || carScript.driverDown || !playing))
+        {
+            TakePicture();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+        if (paused)
+        {
+            Time.TimeScale = 1;
+        }
+    }
+
+    public float PositionInMeters(float x) => (x - startPosition.X) * metersPerUnit;
+
+    public Vector3 EndPosition() => Transform.ChildCount > 0 ? Transform.GetChild(0).Position : startPosition;
+
+    public float Length() => MathF.Floor((EndPosition().X - startPosition.X) * metersPerUnit);
+
+    public void Pause()
+    {
+        paused = true;
+        RunAudio.Pause(true);
+        Time.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        paused = false;
+        RunAudio.Pause(false);
+        Time.TimeScale = 1;
+    }
+
+    public void GiveUp()
+    {
+        Resume();
+        HideCollectables();
+        GameOver();
+    }
+
+    public void Restart(bool save)
+    {
+        if (save)
+        {
+            var partial = BuildResult("user");
+            partial.star1 = partial.star2 = partial.star3 = false;
+            RunSession.SaveRide(partial);
+        }
+        RunSession.RestartGame();
+        LoadScene(SceneManager.ActiveScene.Name);
+    }
+
+    /// <summary>Leaves the run for the menu page <paramref name="target"/> (or, without menus, the next level).</summary>
+    public void Menu(RunSession.MenuTarget target)
+    {
+        RunSession.menuTarget = target;
+        LoadScene(RunSession.MenuSceneFor(target, levelId));
+    }
+
+    public void Refuel(bool paid)
+    {
+        if (carScript is null)
+        {
+            return;
+        }
+        if (paid)
+        {
+            ghostRecorder?.Freeze(PaidRefuelPenaltySeconds);
+            refueled += 1;
+            racingTime += PaidRefuelPenaltySeconds;
+        }
+        else if (carScript.remainingFuel <= 0)
+        {
+            coasted += 1;
+        }
+        carScript.Refuel();
+    }
+
+    public void OnFuelCanCollected(FuelCanScript fuelCan)
+    {
+        Refuel(false);
+        RunAudio.PlayEffect(RunAudio.FuelCan, 1);
+    }
+
+    public void OnCoinCollected(int value)
+    {
+        coins += value;
+        RunAudio.PlayEffect(RunAudio.Coin, 0.5f + RunRandom.NextFloat() * 0.5f);
+    }
+
+    public void OnCheckpointCollected(Checkpoint checkpoint) => Debug.Log("Checkpoint collected");
+
+    public void PlaySfxClip(string clip, float volume = 1) => RunAudio.PlayEffect(clip, volume);
+
+    public void PlayFuelWarning() => RunAudio.PlayEffect(RunAudio.FuelWarning, 1);
+
+    public void SwitchControls(bool value)
+    {
+        if (carScript is not null)
+        {
+            carScript.extendedControls = value;
+        }
+        rotationAlertEnabled = rotationAlert && !value && !duel && !RunSession.BestScoreCompleted(levelId);
+    }
+
+    public void HideCollectables()
+    {
+        if (collectables is null)
+        {
+            return;
+        }
+        foreach (var c in collectables)
+        {
+            if (c is not null && c != null)
+            {
+                c.Hide();
+            }
+        }
+        collectables = null;
+    }
+
+    public void GameOver()
+    {
+        if (gameOver)
+        {
+            return;
+        }
+        gameOver = true;
+        CrashReporter.Log("Level Manager: Game over.");
+        RunAudio.Pause(true);
+        playing = false;
+        racing = false;
+        racingTime = MathF.Floor(racingTime * 100) / 100;
+        if (ui is not null)
+        {
+            ui.outOfFuel = false;
+            ui.completed = completed;
+        }
+        var cause = finished ? "finish" : carScript is { driverDown: true } ? "crash" : carScript is { outOfFuel: true } ? "fuel" : "user";
+        var run = BuildResult(cause);
+        var level = RunSession.FindLevel(levelId);
+        if (level is { last: true })
+        {
+            run.star1 = level.checkpoint1 >= 1 && meters >= level.checkpoint1;
+            run.star2 = level.checkpoint2 >= 1 && meters >= level.checkpoint2;
+            run.star3 = finished;
+        }
+        else
+        {
+            run.star1 = finished;
+            run.star2 = finished && level is not null && racingTime <= level.targetTime;
+            run.star3 = coins >= targetCoinValue;
+        }
+        SetEnabled(profiler, false);
+        if (profiler is not null && profiler.Timings.gpuFrames >= 1)
+        {
+            run.gpu = profiler.Timings;
+        }
+        run.improvement = Save(cause, run);
+        result = run;
+        if (ui is not null)
+        {
+            ui.GameDidEnd(run);
+        }
+        TakePicture();
+        Enabled = false;
+        RunEnded?.Invoke(this, run);
+    }
+
+    /// <summary>Reports the ride to the game state; returns the improvement it made to the best score.</summary>
+    public string Save(string cause, RunResult run)
+    {
+        run.cause = cause;
+        var improvement = RunSession.SaveRide(run);
+        if ((improvement != "None" || duel) && ghostRecorder?.file is { } file)
+        {
+            RunSession.StoreGhost(run, improvement != "None", file);
+        }
+        return improvement;
+    }
+
+    public void TakePicture()
+    {
+        if (picture || ui is null)
+        {
+            return;
+        }
+        picture = true;
+        ui.TakePicture(carScript?.character);
+    }
+
+    private RunResult BuildResult(string cause) => new()
+    {
+        uuid = uuid,
+        level = levelId,
+        vehicle = carScript?.identifier,
+        upgrades = (int[])upgrades.Clone(),
+        cause = cause,
+        progress = length > 0 ? meters / length : 0,
+        completed = completed,
+        distance = (int)meters,
+        time = racingTime,
+        coins = coins,
+        refueled = refueled,
+        coasted = coasted,
+        trivial = trivial,
+        duel = duel,
+    };
+
+    private void LoadScene(string name)
+    {
+        if (sceneLoader is not null && sceneLoader != null)
+        {
+            sceneLoader.LoadScene(name);
+        }
+        else
+        {
+            SceneLoader.Instance.LoadScene(name);
+        }
+    }
+
+    private IEnumerator StartSequence()
+    {
+        CrashReporter.Log("Level Manager: Loading level...");
+        Enabled = false;
+        balloonSystem = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<BalloonSystem>() : null;
+        (rotationAlertMin, rotationAlertMax) = RunSession.RotationAlertRange();
+        endPosition = EndPosition();
+        length = MathF.Floor((endPosition.X - startPosition.X) * metersPerUnit);
+        Time.TimeScale = 1;
+        RunAudio.Pause(false);
+        paused = false;
+        playing = true;
+        uuid = Guid.NewGuid();
+
+        Template? template;
+        Vector3 spawn;
+        var vehicleId = RunSession.selectedVehicle;
+        if (vehicleId is null)
+        {
+            spawn = testPosition;
+            template = testCarPrefab;
+            upgrades = (int[])testUpgradeLevels.Clone();
+        }
+        else
+        {
+            var load = VehicleDescriptor.LoadAsync(vehicleId);
+            yield return new WaitForTask(load);
+            spawn = startPosition;
+            template = load.IsCompletedSuccessfully ? load.Result?.vehicle : null;
+            upgrades = RunSession.UpgradeLevels(vehicleId);
+        }
+        if (template is null)
+        {
+            Debug.LogError($"Level Manager: no vehicle \"{vehicleId}\" to spawn.");
+            yield break;
+        }
+        car = template.Instantiate();
+        car.Transform.Position = spawn;
+        carScript = car.GetComponent<CarScript>();
+        if (carScript is null)
+        {
+            Debug.LogError($"Level Manager: the vehicle \"{template.Name}\" has no CarScript.");
+            yield break;
+        }
+        carScript.SetParticleColor(particleColor);
+        carScript.SetUpgradeLevels(upgrades[0], upgrades[1], upgrades[2], upgrades[3]);
+        playerTransform = carScript.player;
+
+        levelId = RunSession.selectedLevel;
+        duel = false;
+        if (levelId is not null)
+        {
+            ghostRecorder = car.AddComponent<GhostVehicleRecorder>();
+            ghostRecorder.Enabled = false;
+            var ghost = RunSession.LoadRaceGhost(this, levelId, spawn);
+            yield return new WaitForTask(ghost);
+            ghostMetadata = ghost.IsCompletedSuccessfully ? ghost.Result : null;
+        }
+
+        if (coinSpawner is not null && !duel)
+        {
+            var value = levelId is null ? 0 : RunSession.LevelCoins(levelId);
+            coinSpawner.Spawn(this, value > 0 ? value : targetCoinValue);
+        }
+        checkpoint1Pending = checkpoint1 is not null;
+        checkpoint2Pending = checkpoint2 is not null;
+        if (checkpoint1 is not null)
+        {
+            checkpoint1Distance = (int)PositionInMeters(checkpoint1.Transform.Position.X);
+        }
+        if (checkpoint2 is not null)
+        {
+            checkpoint2Distance = (int)PositionInMeters(checkpoint2.Transform.Position.X);
+        }
+
+        cameraScript = cameraObject?.GetComponent<CameraScript>();
+        if (cameraScript is not null)
+        {
+            cameraScript.SetEndPosition(endPosition);
+            cameraScript.SetTarget(playerTransform);
+        }
+        sceneLoader = SceneLoader.Current;
+        RunAudio.StartEngine(carScript.engineSound);
+        fuelDisabled = RunSession.FuelDisabled();
+        collectables = GameObject.FindObjectsOfType<CollectableScript>();
+        RunPhysics.SetGravity(gravity);
+        RunAudio.PlayMusic(themeClip);
+
+        yield return LoadScreens();
+    }
+
+    private IEnumerator LoadScreens()
+    {
+        CrashReporter.Log("Level Manager: Loading UI...");
+        if (SceneManager.GetSceneByName(UIScript.SceneName) is null && SceneManager.Exists(UIScript.SceneName))
+        {
+            var load = SceneManager.LoadSceneAsync(UIScript.SceneName, LoadSceneMode.Additive);
+            while (!load.IsDone)
+            {
+                yield return null;
+            }
+        }
+        ui = GameObject.FindObjectOfType<UIScript>();
+        ui?.SetupRide(this, levelId, uuid, RunSession.BestProgress(levelId));
+
+        var sleepers = GameObject.FindObjectsOfType<SleepingObject>();
+        foreach (var s in sleepers)
+        {
+            s.WakeUp();
+        }
+        yield return new WaitForSecondsRealtime(SleepSettleSeconds);
+        foreach (var s in sleepers)
+        {
+            if (s is not null && s != null)
+            {
+                s.Sleep();
+            }
+        }
+
+        Enabled = true;
+        ready = true;
+        sceneLoader?.Hide();
+        if (ui is not null)
+        {
+            if (ghostMetadata is not null && (RunSession.AnyStar() || duel || ui.extendedControls))
+            {
+                ui.ShowVersusPanel(ghostMetadata);
+            }
+            else
+            {
+                ui.ShowInstructions();
+            }
+        }
+        CrashReporter.Log("Level Manager: Level loaded.");
+        RunReady?.Invoke(this);
+    }
+
+    private static void SetEnabled(Behaviour? behaviour, bool value)
+    {
+        if (behaviour is not null && behaviour != null)
+        {
+            behaviour.Enabled = value;
+        }
+    }
+}
