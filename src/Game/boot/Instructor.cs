@@ -6,8 +6,6 @@ using Quarnel.Engine;
 /// </summary>
 public sealed class Instructor : Behaviour
 {
-    private const int DefaultTutorialLength = 3; // levels a new player completes before the tutorial is over
-
     private static Instructor? instance;
 
     /// <summary>Asked by screens whenever what they show changes; set by the tutorial scenes.</summary>
@@ -15,10 +13,6 @@ public sealed class Instructor : Behaviour
 
     /// <summary>The step currently highlighted, if any.</summary>
     public object? lastStep;
-
-    /// <summary>How many completed levels end the tutorial; the game state supplies the count.</summary>
-    public static Func<int> completedLevelCount = () => 0;
-    public static Func<int> tutorialLength = () => DefaultTutorialLength;
 
     protected override void Awake() => instance = this;
 
@@ -42,5 +36,6 @@ public sealed class Instructor : Behaviour
     /// <summary>True when an instructor exists and <paramref name="step"/> is the step it shows.</summary>
     public static bool IsActive(object? step) => instance is not null && instance != null && step is not null && ReferenceEquals(instance.lastStep, step);
 
-    public static bool IsTutorialCompleted() => completedLevelCount() >= tutorialLength();
+    /// <summary>The player has completed as many levels as the tutorial lasts.</summary>
+    public static bool IsTutorialCompleted() => GameManager.Initialized && GameManager.CompletedLevelCount >= ServerManager.RemoteConfiguration.tutorialLength;
 }

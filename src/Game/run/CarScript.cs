@@ -5,7 +5,7 @@ using Quarnel.Engine;
 /// Base of every drivable vehicle: identity and prices, the four upgrade slots and their factors, the fuel
 /// tank, the four inputs and the driver's release.
 /// </summary>
-public abstract class CarScript : Behaviour, IGhostVehicleSource
+public class CarScript : Behaviour, IGhostVehicleSource
 {
     public const int MaxUpgradeLevel = 11;
 
@@ -104,9 +104,15 @@ public abstract class CarScript : Behaviour, IGhostVehicleSource
     /// <summary>Lets the driver go: the ragdoll falls free and the run controller sees the crash.</summary>
     public virtual void ReleaseCharacter() => driverDown = true;
 
-    public abstract void SetParticleColor(Color color);
+    public virtual void SetParticleColor(Color color)
+    {
+    }
 
-    public abstract void Unleash();
+    public virtual void Unleash()
+    {
+    }
 
-    public abstract void Stop();
+    public virtual void Stop()
+    {
+    }
 }

@@ -77,6 +77,7 @@ public sealed class LevelManager : Behaviour
     private bool picture;
     private bool raceStarted;
     private bool gameOver;
+    private Ride? lastRide;
 
     /// <summary>The result of the finished run (null until game over).</summary>
     public RunResult? result { get; private set; }
@@ -305,18 +306,19 @@ public sealed class LevelManager : Behaviour
     {
         if (save)
         {
-            var partial = BuildResult("user");
-            partial.star1 = partial.star2 = partial.star3 = false;
-            RunSession.SaveRide(partial);
+            Save("user", new PlayerState.Score(length > 0 ? meters / length : 0, completed, (int)meters, racingTime));
         }
         RunSession.RestartGame();
         LoadScene(SceneManager.ActiveScene.Name);
     }
 
-    /// <summary>Leaves the run for the menu page <paramref name="target"/> (or, without menus, the next level).</summary>
-    public void Menu(RunSession.MenuTarget target)
+    /// <summary>Leaves the run for the menu page <paramref name="target"/> (without menus: the next level, or this one again).</summary>
+    public void Menu(GameManager.MenuTarget target)
     {
-        RunSession.menuTarget = target;
+        if (GameManager.Initialized)
+        {
+            GameManager.menuTarget = target;
+        }
         LoadScene(RunSession.MenuSceneFor(target, levelId));
     }
 
@@ -399,45 +401,73 @@ public sealed class LevelManager : Behaviour
             ui.outOfFuel = false;
             ui.completed = completed;
         }
+        var score = new PlayerState.Score(length > 0 ? meters / length : 0, completed, (int)meters, racingTime);
         var cause = finished ? "finish" : carScript is { driverDown: true } ? "crash" : carScript is { outOfFuel: true } ? "fuel" : "user";
-        var run = BuildResult(cause);
         var level = RunSession.FindLevel(levelId);
         if (level is { last: true })
         {
-            run.star1 = level.checkpoint1 >= 1 && meters >= level.checkpoint1;
-            run.star2 = level.checkpoint2 >= 1 && meters >= level.checkpoint2;
-            run.star3 = finished;
+            score.Star1 = level.checkpoint1 >= 1 && meters >= level.checkpoint1;
+            score.Star2 = level.checkpoint2 >= 1 && meters >= level.checkpoint2;
+            score.Star3 = finished;
         }
         else
         {
-            run.star1 = finished;
-            run.star2 = finished && level is not null && racingTime <= level.targetTime;
-            run.star3 = coins >= targetCoinValue;
+            score.Star1 = finished;
+            score.Star2 = finished && level is not null && racingTime <= level.targetTime;
+            score.Star3 = coins >= targetCoinValue;
         }
+        // The profiler computes its averages when disabled; the ride must carry this run's figures.
         SetEnabled(profiler, false);
-        if (profiler is not null && profiler.Timings.gpuFrames >= 1)
-        {
-            run.gpu = profiler.Timings;
-        }
-        run.improvement = Save(cause, run);
-        result = run;
+        var improvement = Save(cause, score);
+        result = RunResult.From(lastRide!, score, improvement, length);
         if (ui is not null)
         {
-            ui.GameDidEnd(run);
+            if (duel)
+            {
+                ui.DuelDidEnd(score);
+            }
+            else
+            {
+                ui.GameDidEnd(score, improvement);
+            }
         }
         TakePicture();
         Enabled = false;
-        RunEnded?.Invoke(this, run);
+        RunEnded?.Invoke(this, result);
     }
 
     /// <summary>Reports the ride to the game state; returns the improvement it made to the best score.</summary>
-    public string Save(string cause, RunResult run)
+    public PlayerState.Score.Improvement Save(string cause, PlayerState.Score score)
     {
-        run.cause = cause;
-        var improvement = RunSession.SaveRide(run);
-        if ((improvement != "None" || duel) && ghostRecorder?.file is { } file)
+        var ride = BuildRide(cause);
+        lastRide = ride;
+        var rideUuid = uuid;
+        var screens = ui;
+        var improvement = RunSession.SaveRide(ride, score, _ =>
         {
-            RunSession.StoreGhost(run, improvement != "None", file);
+            if (screens is not null && screens != null)
+            {
+                screens.UpdateLeaderboard(rideUuid);
+            }
+        });
+        if (duel)
+        {
+            improvement = PlayerState.Score.Improvement.None;
+        }
+        if ((improvement != PlayerState.Score.Improvement.None || duel) && ghostRecorder?.file is { } file)
+        {
+            RunSession.StoreGhost(new GhostMetadata
+            {
+                level = levelId,
+                ride = uuid,
+                distance = score.Distance,
+                time = score.Time,
+                progress = score.Progress,
+                personalBest = improvement != PlayerState.Score.Improvement.None,
+                outfit = GameManager.Initialized ? GameManager.outfit : null,
+                headgear = GameManager.Initialized ? GameManager.headgear : null,
+                livery = GameManager.Initialized && carScript is not null ? GameManager.GetLivery(carScript.identifier) : null,
+            }, file);
         }
         return improvement;
     }
@@ -452,23 +482,31 @@ public sealed class LevelManager : Behaviour
         ui.TakePicture(carScript?.character);
     }
 
-    private RunResult BuildResult(string cause) => new()
+    private Ride BuildRide(string cause)
     {
-        uuid = uuid,
-        level = levelId,
-        vehicle = carScript?.identifier,
-        upgrades = (int[])upgrades.Clone(),
-        cause = cause,
-        progress = length > 0 ? meters / length : 0,
-        completed = completed,
-        distance = (int)meters,
-        time = racingTime,
-        coins = coins,
-        refueled = refueled,
-        coasted = coasted,
-        trivial = trivial,
-        duel = duel,
-    };
+        var ride = new Ride
+        {
+            uuid = uuid,
+            duel = Guid.Empty,
+            level = levelId ?? "",
+            vehicle = carScript?.identifier ?? "",
+            upgrades = (int[])upgrades.Clone(),
+            cause = cause,
+            coins = coins,
+            refueled = refueled,
+            coasted = coasted,
+            trivial = trivial,
+        };
+        if (profiler is not null && profiler.Timings.gpuFrames >= 1)
+        {
+            var t = profiler.Timings;
+            ride.gpuAvgFrameTime = t.gpuAverageFrameTime;
+            ride.gpu90pFrameTime = t.gpu90thPercentileFrameTime;
+            ride.gpuAvgLoad = t.gpuAverageLoad;
+            ride.gpuSlowFrameRate = t.gpuSlowFrameRate;
+        }
+        return ride;
+    }
 
     private void LoadScene(string name)
     {
@@ -510,7 +548,7 @@ public sealed class LevelManager : Behaviour
             var load = VehicleDescriptor.LoadAsync(vehicleId);
             yield return new WaitForTask(load);
             spawn = startPosition;
-            template = load.IsCompletedSuccessfully ? load.Result?.vehicle : null;
+            template = Completed.ValueOf(load)?.vehicle;
             upgrades = RunSession.UpgradeLevels(vehicleId);
         }
         if (template is null)
@@ -536,9 +574,18 @@ public sealed class LevelManager : Behaviour
         {
             ghostRecorder = car.AddComponent<GhostVehicleRecorder>();
             ghostRecorder.Enabled = false;
-            var ghost = RunSession.LoadRaceGhost(this, levelId, spawn);
-            yield return new WaitForTask(ghost);
-            ghostMetadata = ghost.IsCompletedSuccessfully ? ghost.Result : null;
+            var choose = RunSession.ChooseRaceGhostAsync(levelId);
+            yield return new WaitForTask(choose);
+            if (Completed.ValueOf(choose) is { } candidate)
+            {
+                var ghost = LoadGhostAsync(candidate.ride, spawn);
+                yield return new WaitForTask(ghost);
+                ghostMetadata = Completed.ValueOf(ghost);
+                if (ghost.IsFaulted)
+                {
+                    Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                }
+            }
         }
 
         if (coinSpawner is not null && !duel)
@@ -585,7 +632,7 @@ public sealed class LevelManager : Behaviour
             }
         }
         ui = GameObject.FindObjectOfType<UIScript>();
-        ui?.SetupRide(this, levelId, uuid, RunSession.BestProgress(levelId));
+        ui?.SetupRide(this, RunSession.FindLevel(levelId), uuid, RunSession.BestScore(levelId));
 
         var sleepers = GameObject.FindObjectsOfType<SleepingObject>();
         foreach (var s in sleepers)
@@ -617,6 +664,33 @@ public sealed class LevelManager : Behaviour
         }
         CrashReporter.Log("Level Manager: Level loaded.");
         RunReady?.Invoke(this);
+    }
+
+    /// <summary>Loads a stored ghost and puts it on the track at <paramref name="position"/>; null when it cannot be shown.</summary>
+    public async Task<GhostMetadata?> LoadGhostAsync(Guid ghostUuid, Vector3 position)
+    {
+        var metadata = await Ghosts.GetMetadataAsync(ghostUuid).ConfigureAwait(true);
+        if (metadata is null)
+        {
+            return null;
+        }
+        var file = await Ghosts.GetGhostAsync(ghostUuid).ConfigureAwait(true);
+        if (file is null || !file.Valid)
+        {
+            return null;
+        }
+        var descriptor = await VehicleDescriptor.LoadAsync(file.Vehicle!).ConfigureAwait(true);
+        if (descriptor?.vehicle is null)
+        {
+            return null;
+        }
+        var ghostObject = descriptor.vehicle.Instantiate();
+        ghostObject.Transform.Position = position;
+        ghostObject.Name = "Ghost";
+        ghostPlayer = ghostObject.AddComponent<GhostVehiclePlayer>();
+        ghostPlayer.file = file;
+        await ghostPlayer.renderer.SetOutfitAsync(metadata.outfit, metadata.headgear, metadata.livery).ConfigureAwait(true);
+        return metadata;
     }
 
     private static void SetEnabled(Behaviour? behaviour, bool value)

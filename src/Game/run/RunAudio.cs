@@ -8,6 +8,7 @@ public static class RunAudio
     public const string Cheering = "cheering";
     public const string Fireworks = "fireworks";
     public const string Click = "click";
+    public const string Star = "star";
 
     public static void SetEnginePitch(float pitch)
     {

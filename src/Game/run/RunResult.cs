@@ -1,16 +1,16 @@
-using Quarnel.Performance;
+using System.Text.Json;
+using Quarnel.Engine;
 
-/// <summary>What one run produced: the score and ride figures the run controller hands to the game state, and the report.</summary>
+/// <summary>What one run produced, as the run report (--report) writes it: the ride and the score of the run.</summary>
 public sealed class RunResult
 {
     public Guid uuid;
-    public string? level;
-    public string? vehicle;
+    public string level = "";
+    public string vehicle = "";
     public int[] upgrades = [1, 1, 1, 1];
     public string cause = "user";
-    public float progress;
-    public bool completed;
-    public int distance;
+    public float distance;
+    public float length;
     public float time;
     public int coins;
     public bool star1;
@@ -19,9 +19,43 @@ public sealed class RunResult
     public int refueled;
     public int coasted;
     public bool trivial;
-    public bool duel;
-    /// <summary>The GPU figures; null when no GPU frame was measured.</summary>
-    public PerformanceProfiler.AverageTimings? gpu;
-    /// <summary>Which record the run improved ("None", "Distance", "Time"), as the game state reported it.</summary>
+    public float progress;
+    public bool completed;
+    /// <summary>Which record the run improved: "None", "Distance" or "Time".</summary>
     public string improvement = "None";
+    public float? gpuAvgFrameTime;
+    public float? gpu90pFrameTime;
+    public float? gpuAvgLoad;
+    public float? gpuSlowFrameRate;
+
+    public static RunResult From(Ride ride, PlayerState.Score score, PlayerState.Score.Improvement improvement, float length) => new()
+    {
+        uuid = ride.uuid,
+        level = ride.level,
+        vehicle = ride.vehicle,
+        upgrades = ride.upgrades,
+        cause = ride.cause,
+        distance = score.Distance,
+        length = length,
+        time = score.Time,
+        coins = ride.coins,
+        star1 = score.Star1,
+        star2 = score.Star2,
+        star3 = score.Star3,
+        refueled = ride.refueled,
+        coasted = ride.coasted,
+        trivial = ride.trivial,
+        progress = score.Progress,
+        completed = score.Completed,
+        improvement = improvement.ToString(),
+        gpuAvgFrameTime = ride.gpuAvgFrameTime,
+        gpu90pFrameTime = ride.gpu90pFrameTime,
+        gpuAvgLoad = ride.gpuAvgLoad,
+        gpuSlowFrameRate = ride.gpuSlowFrameRate,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(Resources.JsonOptions)
+    {
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    });
 }

@@ -1,95 +1,103 @@
-using System.Numerics;
 using Quarnel.Engine;
 
 /// <summary>
 /// What the run needs of the game's state: the selected level and vehicle, upgrade levels, best scores, the
-/// catalogue and the ride report. The run controller reaches the game state only through here.
+/// catalogue, the remote configuration and the ride report. The run controller reaches them only through here,
+/// so a level scene also runs without an initialized game state (test mode with the scene's test vehicle).
 /// </summary>
 public static class RunSession
 {
-    /// <summary>The menu page to open after a run.</summary>
-    public enum MenuTarget
+    private const string GhostEnabledKey = "GhostEnabled";
+
+    private static bool Ready => GameManager.Initialized;
+
+    public static string? selectedLevel => Ready ? GameManager.level?.identifier : null;
+
+    public static string? selectedVehicle => Ready ? GameManager.vehicle?.identifier : null;
+
+    public static int[] UpgradeLevels(string vehicle) => Ready ? (int[])GameManager.vehicleUpgradeLevels.Clone() : [1, 1, 1, 1];
+
+    public static (float Min, float Max) RotationAlertRange() =>
+        Ready ? (GameManager.settings.rotationAlertMin, GameManager.settings.rotationAlertMax) : (45, 90);
+
+    public static Level? FindLevel(string? id) => Ready && id is not null ? GameManager.settings.FindLevel(id) : null;
+
+    public static PlayerState.Score? BestScore(string? level) => Ready && level is not null ? GameManager.GetBestScore(level) : null;
+
+    public static bool BestScoreCompleted(string? level) => BestScore(level) is { Completed: true };
+
+    public static bool AnyStar() => Ready && GameManager.AnyStar;
+
+    public static int LevelCoins(string level) => ServerManager.RemoteConfiguration.GetLevelCoins(level);
+
+    public static bool FuelDisabled() => ServerManager.RemoteConfiguration.fuelDisabled;
+
+    /// <summary>Hands the ride and score to the game state; returns the improvement of the best score.</summary>
+    public static PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
     {
-        None,
-        Garage,
-        World,
-        NextLevel,
-        Friends,
+        if (!Ready || string.IsNullOrEmpty(ride.level))
+        {
+            callback?.Invoke(false);
+            return PlayerState.Score.Improvement.None;
+        }
+        return GameManager.SaveRide(ride, score, callback);
     }
 
-    public static string? selectedLevel;
-    public static string? selectedVehicle;
-    public static MenuTarget menuTarget;
-    private static readonly Dictionary<string, int[]> upgradeLevels = new();
-    private static readonly Dictionary<string, RunResult> bestScores = new();
-
-    public static int[] UpgradeLevels(string vehicle) => upgradeLevels.TryGetValue(vehicle, out var u) ? (int[])u.Clone() : [1, 1, 1, 1];
-
-    public static void SetUpgradeLevels(string vehicle, int[] levels) => upgradeLevels[vehicle] = (int[])levels.Clone();
-
-    public static (float Min, float Max) RotationAlertRange() => (45, 90);
-
-    public static LevelInfo? FindLevel(string? id) => id is null ? null : LevelInfo.Load(id);
-
-    public static bool BestScoreCompleted(string? level) => level is not null && bestScores.TryGetValue(level, out var s) && s.completed;
-
-    public static float BestProgress(string? level) => level is not null && bestScores.TryGetValue(level, out var s) ? s.progress : 0;
-
-    public static bool AnyStar() => bestScores.Values.Any(s => s.star1 || s.star2 || s.star3);
-
-    public static int LevelCoins(string level) => 0;
-
-    public static bool FuelDisabled() => false;
-
-    /// <summary>Hands the ride to the game state; returns "None", "Distance" or "Time".</summary>
-    public static string SaveRide(RunResult run)
+    /// <summary>Keeps the run's ghost in the local store; a failure is logged and otherwise ignored.</summary>
+    public static void StoreGhost(GhostMetadata metadata, GhostFile file)
     {
-        if (run.level is null)
-        {
-            return "None";
-        }
-        if (!bestScores.TryGetValue(run.level, out var best))
-        {
-            bestScores[run.level] = run;
-            return run.distance > 0 ? "Distance" : "None";
-        }
-        if (run.distance > best.distance || (run.completed && best.completed && run.time < best.time))
-        {
-            bestScores[run.level] = run;
-            return run.distance > best.distance ? "Distance" : "Time";
-        }
-        return "None";
+        Ghosts.AddGhostAsync(metadata, file).ContinueWith(
+            t => Debug.LogError("Failed to save ghost locally: " + t.Exception?.GetBaseException()),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
     }
 
-    public static RunResult? BestScore(string level) => bestScores.TryGetValue(level, out var s) ? s : null;
-
-    public static void StoreGhost(RunResult run, bool personalBest, GhostFile file)
+    /// <summary>The ghost to race on this level: the player's own best while no leaderboard names a rival.</summary>
+    public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
+        if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
+        {
+            return null;
+        }
+        return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
     }
-
-    public static Task<GhostMetadata?> LoadRaceGhost(LevelManager manager, string level, Vector3 position) => Task.FromResult<GhostMetadata?>(null);
 
     public static void RestartGame()
     {
-    }
-
-    /// <summary>The scene to open for a menu target; without menus the run goes on to the next level or repeats.</summary>
-    public static string MenuSceneFor(MenuTarget target, string? level)
-    {
-        if (target == MenuTarget.NextLevel && level is not null && LevelInfo.Next(level) is { } next)
+        if (Ready)
         {
-            selectedLevel = next;
-            return next;
+            GameManager.RestartGame();
         }
-        return SceneManager.Exists("Main") ? "Main" : level ?? SceneManager.ActiveScene.Name;
     }
 
-    /// <summary>Forgets everything (tests).</summary>
-    public static void Reset()
+    /// <summary>
+    /// The scene to open for a menu target. Until the menus exist, "next level" selects and starts the next
+    /// level of the catalogue, and every other target repeats the current level.
+    /// </summary>
+    public static string MenuSceneFor(GameManager.MenuTarget target, string? level)
     {
-        selectedLevel = selectedVehicle = null;
-        upgradeLevels.Clear();
-        bestScores.Clear();
-        menuTarget = MenuTarget.None;
+        if (SceneManager.Exists("Main"))
+        {
+            return "Main";
+        }
+        if (Ready && target == GameManager.MenuTarget.NextLevel && NextLevel(level) is { } next)
+        {
+            GameManager.SelectLevel(next);
+            return GameManager.StartGame();
+        }
+        return Ready && GameManager.level is not null ? GameManager.StartGame() : level ?? SceneManager.ActiveScene.Name;
+    }
+
+    /// <summary>The catalogue level after <paramref name="level"/>, or none at the end.</summary>
+    public static Level? NextLevel(string? level)
+    {
+        if (!Ready || level is null)
+        {
+            return null;
+        }
+        var levels = GameManager.settings.levels;
+        var i = Array.FindIndex(levels, l => l.identifier == level);
+        return i >= 0 && i + 1 < levels.Length ? levels[i + 1] : null;
     }
 }

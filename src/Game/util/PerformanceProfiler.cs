@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.Engine.Rendering;
 
 namespace Quarnel.Performance;
 
@@ -15,14 +16,13 @@ public sealed class PerformanceProfiler : Behaviour
     public const int targetFps = 60;
     public const double targetMs = 1000.0 / 60.0;
 
-    /// <summary>Where frame timings come from; the window backend installs one, headless runs have none.</summary>
-    public static IFrameTimingSource? source;
-
     private int[] gpuBuckets = new int[buckets];
     private double gpuTotalTime;
     private float gpuTotalLoad;
     private int gpuSlowFrames;
     private int gpuFrames;
+    private int lastFrame = -1;
+    private readonly FrameTiming[] timings = new FrameTiming[1];
 
     /// <summary>The result of the last measurement period.</summary>
     public AverageTimings Timings { get; private set; }
@@ -38,16 +38,13 @@ public sealed class PerformanceProfiler : Behaviour
 
     protected override void Update()
     {
-        var src = source;
-        if (src is null)
+        FrameTimings.Capture();
+        if (FrameTimings.GetLatest(timings) == 0 || timings[0].FrameCount == lastFrame)
         {
             return;
         }
-        src.CaptureFrameTimings();
-        if (src.LatestGpuFrameTime() is { } t)
-        {
-            AddFrame(t);
-        }
+        lastFrame = timings[0].FrameCount;
+        AddFrame(timings[0].GpuFrameTime);
     }
 
     protected override void OnDisable() => Timings = Compute();
