@@ -12,6 +12,11 @@ public static class RunArt
     /// <summary>Unlit white: the mesh's vertex colours are its look.</summary>
     public static Material VertexColor => vertexColor ??= new Material("Unlit/VertexColor", "vertex colour");
 
+    private static Material? particles;
+
+    /// <summary>Soft round particles, alpha blended.</summary>
+    public static Material Particles => particles ??= new Material("Particles", "particles") { Blend = BlendMode.Alpha, MainTexture = ParticleSystem.DefaultTexture };
+
     public static Material VertexColorBlended => vertexColorBlended ??= new Material("Unlit/VertexColor", "vertex colour blended") { Blend = BlendMode.Alpha };
 
     /// <summary>A mesh made once and shared by every object that shows it.</summary>
