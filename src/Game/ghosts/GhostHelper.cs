@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 /// <summary>Sampling of chassis poses for ghosts, and the layer move of a whole vehicle.</summary>
 public static class GhostHelper
@@ -23,6 +24,15 @@ public static class GhostHelper
         foreach (var child in gameObject.Transform.Children)
         {
             SetLayer(child.GameObject, layer);
+        }
+    }
+
+    /// <summary>Keeps the ghost layer out of every collision (the player, the level, and the ghost's own parts, which its joints hold together).</summary>
+    public static void IsolateGhostLayer()
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Physics2D.IgnoreLayerCollision(GhostLayer, layer);
         }
     }
 

@@ -53,6 +53,7 @@ public sealed class GhostVehiclePlayer : GhostVehicle
     {
         base.Awake();
         GhostHelper.SetLayer(GameObject, GhostHelper.GhostLayer);
+        GhostHelper.IsolateGhostLayer();
         if (vehicle is Behaviour drivable)
         {
             drivable.Enabled = false;
