@@ -57,7 +57,7 @@ public static class GhostInfo
         output.WriteLine($"records:  {records}");
         output.WriteLine($"steps:    {steps}");
         output.WriteLine(string.Format(c, "duration: {0:0.00} s at {1:0.###} s per step", steps * (double)Time.DefaultFixedDeltaTime, Time.DefaultFixedDeltaTime));
-        output.WriteLine(string.Format(c, "end:      x {0:0.00}, y {1:0.00}, rotation {2}°", end.x / 100.0, end.y / 100.0, end.r));
+        output.WriteLine(string.Format(c, "end:      x {0:0.00}, y {1:0.00}, rotation {2}°", end.x / 100.0, end.y / 100.0, ((end.r % 360) + 360) % 360));
         if (trailing != 0)
         {
             output.WriteLine($"note:     {trailing} trailing bytes make no whole record and are not played");

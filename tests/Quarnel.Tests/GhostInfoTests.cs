@@ -26,16 +26,17 @@ public sealed class GhostInfoTests : IDisposable
         file.Add(100, 0, 0, 0);
         file.Add(4, 120, -20, 15);
         file.Add(27, 7, 1, -2);
+        file.Add(1, 0, 0, -10);
         var (code, output, error) = Inspect([.. file.Bytes, 1, 2]);
         Assert.Equal(0, code);
         Assert.Empty(error);
         Assert.Contains("version:  3", output);
         Assert.Contains("vehicle:  jeep1", output);
         Assert.Contains("origin:   x -2.50, y 0.99, rotation 350°", output);
-        Assert.Contains("records:  3", output);
-        Assert.Contains("steps:    131", output);
-        Assert.Contains("duration: 2.62 s", output);
-        Assert.Contains("end:      x -1.23, y 0.80, rotation 3°", output);
+        Assert.Contains("records:  4", output);
+        Assert.Contains("steps:    132", output);
+        Assert.Contains("duration: 2.64 s", output);
+        Assert.Contains("end:      x -1.23, y 0.80, rotation 353°", output);
         Assert.Contains("2 trailing bytes", output);
     }
 

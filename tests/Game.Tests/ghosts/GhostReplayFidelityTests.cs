@@ -55,7 +55,23 @@ public sealed class GhostReplayFidelityTests(ITestOutputHelper output) : IDispos
             axle.UseMotor = true;
             axle.Motor = new JointMotor2D(-720f, 60f);
         }
+        root.AddComponent<FidelityCar>();
         return root;
+    }
+
+    private sealed class FidelityCar : Behaviour, IGhostVehicleSource
+    {
+        public string GhostIdentifier => Vehicle;
+
+        public Transform? GhostChassis => Transform.Find("chassis");
+
+        public void GhostUnleash()
+        {
+            foreach (var axle in GetComponentsInChildren<WheelJoint2D>())
+            {
+                axle.UseMotor = false;
+            }
+        }
     }
 
     /// <summary>Keeps the nose near level so the car does not flip on the hills.</summary>
@@ -97,6 +113,11 @@ public sealed class GhostReplayFidelityTests(ITestOutputHelper output) : IDispos
         }
         recorder.Enabled = false;
         var bytes = recorder.file!.Bytes;
+        Assert.Equal(Vehicle, recorder.file.Vehicle);
+        if (Environment.GetEnvironmentVariable("QUARNEL_GHOST_OUT") is { Length: > 0 } keep)
+        {
+            File.WriteAllBytes(keep, bytes);
+        }
         var distance = (chassis.Position.X - start.X) * 1.5f;
         Assert.True(distance > 100, $"the car drove only {distance:0} m");
 
