@@ -43,6 +43,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private bool _syncing;
     private bool _bodyOrderDirty;
     private int _effectorStamp;
+    private float _dampingStep = Time.DefaultFixedDeltaTime;
 
     // Ray cast state for the cached callbacks.
     private int _rayMask;
@@ -120,6 +121,14 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             return;
         }
         Sync();
+        if (deltaTime != _dampingStep)
+        {
+            _dampingStep = deltaTime;
+            foreach (var rb in _bodies)
+            {
+                rb.ApplyDamping(deltaTime);
+            }
+        }
         PreStep(deltaTime);
         _reporter.BeginStep();
         var iterations = new SolverIterations
