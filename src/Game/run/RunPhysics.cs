@@ -1,0 +1,9 @@
+using System.Numerics;
+
+/// <summary>The run's few calls into the physics world.</summary>
+public static class RunPhysics
+{
+    public static void SetGravity(Vector2 gravity)
+    {
+    }
+}
