@@ -30,9 +30,10 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
-        SceneManager.LoadScene(BootScene);
+        var run = RunStartup.Begin(options, host);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
+        run.End();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
-        return 0;
+        return run.Error is null ? 0 : 1;
     }
 }
