@@ -18,6 +18,7 @@ public static class GameLauncher
         }
         RenderDemo.Register();
         RenderBenchScene.Register();
+        Quarnel.Engine.UI.UiGallery.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
