@@ -134,3 +134,30 @@ public sealed class LeaderboardTests
         Assert.Single((await p.OkAsync(HttpMethod.Get, "/leaderboards/lv1/global"))["rows"]!.AsArray());
     }
 }
+
+public sealed class ShippedRivalTests
+{
+    [Fact]
+    public async Task Every_shipped_rival_ride_loads_against_the_shipped_levels()
+    {
+        var content = GameServer.FindContentDirectory();
+        Assert.NotNull(content);
+        var folder = Path.Combine(Path.GetTempPath(), "quarnel-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            await using var store = GameServer.OpenStore("sqlite:" + Path.Combine(folder, "db"));
+            await store.MigrateAsync();
+            var levels = Game.LevelCatalog.Load(Path.Combine(content!, "levels"));
+            var warnings = new List<string>();
+            var added = await Game.RivalLoader.LoadAsync(store, levels, Path.Combine(content!, "rivals"), 1_780_000_000, warnings.Add);
+            Assert.Empty(warnings);
+            Assert.Equal(levels.Levels.Count * Directory.GetFiles(Path.Combine(content!, "rivals"), "*.json").Length, added);
+            Assert.Equal(0, await Game.RivalLoader.LoadAsync(store, levels, Path.Combine(content!, "rivals"), 1_780_000_000, warnings.Add));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
