@@ -23,6 +23,12 @@ internal static class Probe
             ("top 10", async id => await store.GetTopAsync("x", BoardScope.Global, id, "XX", 10)),
             ("own row", async id => await store.GetBestRowAsync("x", BoardScope.Global, id, "XX", id)),
             ("ghost ahead", async id => await store.GetGhostRowAsync("x", id, null)),
+            ("ride + player write", async id =>
+            {
+                var p = (await store.FindPlayerByIdAsync(id))!;
+                await store.InsertRideAsync(new RideRecord { Uuid = Guid.NewGuid(), PlayerId = id, Level = "y", Vehicle = "jeep", Time = 50, Distance = 300 }, p);
+            }),
+            ("player write", async id => await store.UpdatePlayerAsync((await store.FindPlayerByIdAsync(id))!)),
         })
         {
             var sw = Stopwatch.StartNew();

@@ -44,16 +44,7 @@ internal static class Replies
     public static async Task<JsonObject> LevelsAsync(ServerContext server, PlayerRecord p, JsonObject state, string? onlyLevel = null)
     {
         var levels = new JsonObject();
-        IReadOnlyDictionary<string, long> ranks;
-        if (onlyLevel is null)
-        {
-            ranks = await server.Store.GetGlobalRanksAsync(p.Id);
-        }
-        else
-        {
-            var row = await server.Store.GetBestRowAsync(onlyLevel, BoardScope.Global, p.Id, p.Country, p.Id);
-            ranks = row is null ? new Dictionary<string, long>() : new Dictionary<string, long> { [onlyLevel] = row.Position };
-        }
+        var ranks = await server.Store.GetGlobalRanksAsync(p.Id, onlyLevel);
         var flags = Flags(p);
         foreach (var (level, rank) in ranks)
         {

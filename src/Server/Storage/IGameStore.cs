@@ -47,7 +47,7 @@ internal interface IGameStore : IAsyncDisposable
     Task<(BoardRow? Before, BoardRow? After)> GetNeighboursAsync(string level, BoardScope scope, long viewerId, string country, BoardRow row);
     /// <summary>The closest row ahead of <paramref name="row"/> with a ghost, or the middle ghost row when <paramref name="row"/> is null.</summary>
     Task<BoardRow?> GetGhostRowAsync(string level, long viewerId, BoardRow? row);
-    Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId);
+    Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId, string? level = null);
     Task<IReadOnlyList<RideRecord>> GetRivalRidesAsync(string level);
 
     // Friends and duels

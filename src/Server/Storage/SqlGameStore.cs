@@ -143,11 +143,30 @@ internal abstract class SqlGameStore : IGameStore
 
     // ---- rides and ghosts
 
-    public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
+    public virtual async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
     {
         await using var conn = await OpenAsync();
         using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
+        var result = await InsertRideCoreAsync(conn, tx, ride, player);
+        if (result.Inserted)
+        {
+            await tx.CommitAsync();
+        }
+        else
+        {
+            await tx.RollbackAsync();
+        }
+        if (player is not null && result.Inserted)
+        {
+            PlayerChanged(player.Id);
+        }
+        return result;
+    }
+
+    /// <summary>The statements of <see cref="InsertRideAsync"/> inside a caller's transaction; nothing is written when the ride exists.</summary>
+    protected async Task<(bool Inserted, bool Improved)> InsertRideCoreAsync(DbConnection conn, DbTransaction tx, RideRecord ride, PlayerRecord? player)
+    {
         var inserted = await ExecAsync(conn, tx,
             $"INSERT INTO rides ({RideColumns}) VALUES (@u, @p, @lv, @ve, @up, @of, @hg, @li, @ca, @pr, @cm, @di, @ti, @co, @st, " +
             "@rf, @cs, @tr, @du, @fl, @fr, @at, 0) ON CONFLICT (uuid) DO NOTHING",
@@ -158,7 +177,6 @@ internal abstract class SqlGameStore : IGameStore
             ("du", ride.Duel is { } d ? Text(d) : null), ("fl", B(ride.Flagged)), ("fr", ride.FlagReason), ("at", ride.CreatedAt));
         if (inserted == 0)
         {
-            await tx.RollbackAsync();
             return (false, false);
         }
         var improved = false;
@@ -174,11 +192,6 @@ internal abstract class SqlGameStore : IGameStore
         if (player is not null)
         {
             await ExecAsync(conn, tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
-        }
-        await tx.CommitAsync();
-        if (player is not null)
-        {
-            PlayerChanged(player.Id);
         }
         return (true, improved);
     }
@@ -305,13 +318,14 @@ internal abstract class SqlGameStore : IGameStore
             ("lv", level), ("viewer", viewerId), ("o", count / 2));
     }
 
-    public async Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId)
+    public async Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId, string? level = null)
     {
         var rows = await QueryAsync(
             "SELECT m.level, (SELECT COUNT(*) FROM best b WHERE b.level = m.level AND " +
             "b.rank_key <= m.rank_key AND (b.rank_key < m.rank_key OR (b.rank_key = m.rank_key AND (b.achieved_at < m.achieved_at OR " +
-            "(b.achieved_at = m.achieved_at AND b.player_id < m.player_id))))) + 1 FROM best m WHERE m.player_id = @p",
-            r => (r.GetString(0), L(r, 1)), ("p", playerId));
+            "(b.achieved_at = m.achieved_at AND b.player_id < m.player_id))))) + 1 FROM best m WHERE m.player_id = @p" +
+            (level is null ? "" : " AND m.level = @lv"),
+            r => (r.GetString(0), L(r, 1)), ("p", playerId), ("lv", level));
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }
 

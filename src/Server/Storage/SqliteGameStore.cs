@@ -30,6 +30,8 @@ internal sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        rideWriter = new Thread(WriteRides) { IsBackground = true, Name = "ride writer" };
+        rideWriter.Start();
         keeper = new SqliteConnection(connectionString);
         keeper.Open();
         using var cmd = keeper.CreateCommand();
@@ -44,6 +46,9 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Guid, (PlayerRecord Player, long At)> players = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Guid> profileOf = new();
     private long playerWrites;
+    private const int MaxRideBatch = 256;
+    private readonly System.Collections.Concurrent.BlockingCollection<RideJob> rideQueue = new();
+    private readonly Thread rideWriter;
 
     public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
     {
@@ -72,6 +77,85 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    /// <summary>Rides arrive faster than single commits can take them: one writer thread stores whatever is waiting
+    /// in one transaction (each ride in a savepoint of its own, so one bad ride fails alone).</summary>
+    public override Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
+    {
+        var job = new RideJob(ride, player);
+        rideQueue.Add(job);
+        return job.Done.Task;
+    }
+
+    private void WriteRides()
+    {
+        var batch = new List<RideJob>();
+        foreach (var first in rideQueue.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxRideBatch && rideQueue.TryTake(out var more))
+            {
+                batch.Add(more);
+            }
+            try
+            {
+                WriteBatchAsync(batch).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var job in batch)
+                {
+                    job.Done.TrySetException(e);
+                }
+            }
+        }
+    }
+
+    private async Task WriteBatchAsync(List<RideJob> batch)
+    {
+        await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        var results = new (bool, bool)?[batch.Count];
+        var errors = new Exception?[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            await ExecAsync(conn, tx, "SAVEPOINT ride");
+            try
+            {
+                results[i] = await InsertRideCoreAsync(conn, tx, batch[i].Ride, batch[i].Player);
+                await ExecAsync(conn, tx, "RELEASE ride");
+            }
+            catch (SqliteException e)
+            {
+                errors[i] = e;
+                await ExecAsync(conn, tx, "ROLLBACK TO ride");
+                await ExecAsync(conn, tx, "RELEASE ride");
+            }
+        }
+        await tx.CommitAsync();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (results[i] is { } r)
+            {
+                if (r.Item1 && batch[i].Player is { } p)
+                {
+                    PlayerChanged(p.Id);
+                }
+                batch[i].Done.TrySetResult(r);
+            }
+            else
+            {
+                batch[i].Done.TrySetException(errors[i]!);
+            }
+        }
+    }
+
+    private sealed record RideJob(RideRecord Ride, PlayerRecord? Player)
+    {
+        public TaskCompletionSource<(bool, bool)> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
     protected override string IdColumnType => "INTEGER PRIMARY KEY";
     protected override string BlobType => "BLOB";
 
@@ -98,6 +182,8 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override ValueTask DisposeAsync()
     {
+        rideQueue.CompleteAdding();
+        rideWriter.Join();
         keeper?.Dispose();
         keeper = null;
         SqliteConnection.ClearAllPools();
