@@ -74,7 +74,7 @@ internal abstract class SqlGameStore : IGameStore
     {
     }
 
-    public Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
+    public virtual Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ("id", id));
 
     public Task<PlayerRecord?> FindPlayerByInviteAsync(string invite) =>

@@ -59,13 +59,34 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
         var writesBefore = Interlocked.Read(ref playerWrites);
         var player = await base.FindPlayerByProfileAsync(profile);
+        Remember(player, writesBefore);
+        return player;
+    }
+
+    public override async Task<PlayerRecord?> FindPlayerByIdAsync(long id)
+    {
+        if (profileOf.TryGetValue(id, out var profile))
+        {
+            var now = clock.GetUtcNow().UtcTicks;
+            if (players.TryGetValue(profile, out var hit) && now - hit.At < PlayerCacheAge.Ticks && now >= hit.At)
+            {
+                return hit.Player.Copy();
+            }
+        }
+        var writesBefore = Interlocked.Read(ref playerWrites);
+        var player = await base.FindPlayerByIdAsync(id);
+        Remember(player, writesBefore);
+        return player;
+    }
+
+    private void Remember(PlayerRecord? player, long writesBefore)
+    {
         // A write that raced the read would be hidden by caching what was read.
         if (player is not null && Interlocked.Read(ref playerWrites) == writesBefore)
         {
-            players[profile] = (player.Copy(), now);
-            profileOf[player.Id] = profile;
+            players[player.Profile] = (player.Copy(), clock.GetUtcNow().UtcTicks);
+            profileOf[player.Id] = player.Profile;
         }
-        return player;
     }
 
     protected override void PlayerChanged(long playerId)
