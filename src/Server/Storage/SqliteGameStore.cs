@@ -109,9 +109,12 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private void WriteRides()
     {
+        using var conn = (SqliteConnection)OpenAsync().AsTask().GetAwaiter().GetResult();
+        PreparedCommands = new CommandCache(conn);
         var batch = new List<RideJob>();
         foreach (var first in rideQueue.GetConsumingEnumerable())
         {
+            // Everything after the first await must stay on this thread, which owns the prepared statements.
             batch.Clear();
             batch.Add(first);
             while (batch.Count < MaxRideBatch && rideQueue.TryTake(out var more))
@@ -120,7 +123,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             }
             try
             {
-                WriteBatchAsync(batch).GetAwaiter().GetResult();
+                WriteBatchAsync(conn, batch).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
@@ -132,9 +135,8 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private async Task WriteBatchAsync(List<RideJob> batch)
+    private async Task WriteBatchAsync(SqliteConnection conn, List<RideJob> batch)
     {
-        await using var conn = await OpenAsync();
         using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var results = new (bool, bool)?[batch.Count];
