@@ -339,7 +339,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public Task<IReadOnlyList<FriendLink>> GetFriendsAsync(long playerId) =>
         QueryAsync("SELECT f.friend_id, p.invite, p.nick, p.avatar, p.rival, f.deleted, f.reward, f.wins, f.losses FROM friends f " +
-            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p ORDER BY f.created_at, f.friend_id",
+            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p AND p.banned = 0 ORDER BY f.created_at, f.friend_id",
             ReadFriend, ("p", playerId));
 
     public Task<FriendLink?> GetFriendAsync(long playerId, long friendId) =>

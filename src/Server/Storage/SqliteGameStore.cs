@@ -37,6 +37,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         using var cmd = keeper.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         cmd.ExecuteNonQuery();
+        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
     /// <summary>Player rows looked up by profile, kept briefly: this process drops an entry on every write,
@@ -49,6 +50,9 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int MaxRideBatch = 256;
     private readonly System.Collections.Concurrent.BlockingCollection<RideJob> rideQueue = new();
     private readonly Thread rideWriter;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    private readonly Timer checkpoints;
+    private readonly Lock checkpointGate = new();
 
     public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
     {
@@ -191,7 +195,8 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             await using var cmd = conn.CreateCommand();
             // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
-            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+            // Checkpoints run on a timer of their own (below), not inside whichever request commits.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0;";
             await cmd.ExecuteNonQueryAsync();
         }
         return conn;
@@ -203,12 +208,39 @@ internal sealed class SqliteGameStore : SqlGameStore
         return new Releaser(writeGate);
     }
 
+    /// <summary>Copies the write-ahead log back into the database without holding up readers or writers.</summary>
+    private void Checkpoint()
+    {
+        lock (checkpointGate)
+        {
+            if (keeper is null)
+            {
+                return;
+            }
+            try
+            {
+                using var cmd = keeper.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // A busy database is checkpointed on the next tick.
+            }
+        }
+    }
+
     public override ValueTask DisposeAsync()
     {
+        checkpoints.Dispose();
         rideQueue.CompleteAdding();
         rideWriter.Join();
-        keeper?.Dispose();
-        keeper = null;
+        Checkpoint();
+        lock (checkpointGate)
+        {
+            keeper?.Dispose();
+            keeper = null;
+        }
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
