@@ -18,6 +18,7 @@ public static class GameLauncher
         }
         RenderDemo.Register();
         RenderBenchScene.Register();
+        Quarnel.Engine.UI.UiGallery.Register();
         // Until the game registers its own boot scene, a plain start shows the renderer demo.
         var bootRegistered = SceneManager.Exists(BootScene);
         if (!bootRegistered)
