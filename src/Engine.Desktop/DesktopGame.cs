@@ -163,11 +163,6 @@ internal sealed class DesktopGame : Game
         }
     }
 
-    protected override void OnExiting(object sender, ExitingEventArgs args)
-    {
-        base.OnExiting(sender, args);
-    }
-
     protected override void UnloadContent()
     {
         if (_previousMeasurer is not null)

@@ -129,8 +129,10 @@ public sealed class RenderedSceneTests
         picture.AssertColor(175, 220, Sky);
     }
 
-    [DisplayFact]
-    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen()
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen(int antiAliasing)
     {
         using var t = new TestHost();
         MainCamera(Sky);
@@ -139,7 +141,7 @@ public sealed class RenderedSceneTests
         snapGo.Transform.Position = new Vector3(0, 0, -3);
         var snap = snapGo.AddComponent<Camera>();
         snap.BackgroundColor = new Color(1, 1, 0);
-        snap.TargetTexture = new RenderTexture(64, 48);
+        snap.TargetTexture = new RenderTexture(64, 48, 24, antiAliasing);
         var screen = OffscreenRig.Shared.Render(t.Host, frames: 1);
         screen.AssertColor(160, 120, Color.Red);
         screen.AssertColor(5, 5, Sky);
