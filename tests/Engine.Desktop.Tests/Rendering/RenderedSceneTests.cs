@@ -111,6 +111,18 @@ public sealed class RenderedSceneTests
     }
 
     [DisplayFact]
+    public void ACameraFadesItsPictureTowardItsBackground()
+    {
+        using var t = new TestHost();
+        var cam = MainCamera(Sky);
+        cam.ImageAlpha = 0.25f;
+        Quad(Vector3.Zero, 2f, new Material { Color = Color.Red });
+        var picture = OffscreenRig.Shared.Render(t.Host);
+        picture.AssertColor(160, 120, new Color(0.25f, 0, 0.75f), 0.05f);
+        picture.AssertColor(5, 5, Sky);
+    }
+
+    [DisplayFact]
     public void NestedClipsCutUiDrawingToTheirIntersection()
     {
         using var t = new TestHost();
