@@ -357,14 +357,14 @@ public sealed class EventSystem
         {
             return;
         }
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is IKeyDownHandler k && c is not Behaviour { IsActiveAndEnabled: false })
             {
                 into.Add(k);
             }
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in UiTree.ChildrenOf(go.Transform))
         {
             CollectKeyListeners(child.GameObject, into);
         }

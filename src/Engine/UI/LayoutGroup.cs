@@ -29,7 +29,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         get
         {
             var list = new List<RectTransform>();
-            foreach (var t in Transform.Children)
+            foreach (var t in UiTree.ChildrenOf(Transform))
             {
                 if (t.GameObject.GetComponent<RectTransform>() is { } rt && LayoutUtility.TakesPart(rt))
                 {
