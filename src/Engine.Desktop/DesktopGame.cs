@@ -70,6 +70,9 @@ internal sealed class DesktopGame : Game
 
     public int FramesRun { get; private set; }
 
+    /// <summary>False for an off-screen rig that runs engine frames itself.</summary>
+    public bool DrivesFrames { get; init; } = true;
+
     public string? SavedScreenshot { get; private set; }
 
     protected override void Initialize()
@@ -116,6 +119,10 @@ internal sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!DrivesFrames)
+        {
+            return;
+        }
         var now = _clock.ElapsedTicks;
         var dt = FramesRun == 0 ? FirstFrameSeconds : (float)((now - _lastTick) / (double)Stopwatch.Frequency);
         _lastTick = now;

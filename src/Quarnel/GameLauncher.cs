@@ -17,6 +17,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"quarnel: {option} is not available yet");
         }
         RenderDemo.Register();
+        RenderBenchScene.Register();
         Quarnel.Engine.UI.UiGallery.Register();
         // Until the game registers its own boot scene, a plain start shows the renderer demo.
         var bootRegistered = SceneManager.Exists(BootScene);

@@ -211,7 +211,7 @@ public static class RenderDemo
         var sr = go.AddComponent<SpriteRenderer>();
         sr.Sprite = Sprite.Create(body, new Vector2(0.5f, 0f), 100f);
         sr.Size = new Vector2(0.64f, 0.8f);
-        var x = 13.5f;
+        var x = 17.6f;
         go.Transform.Position = new Vector3(x, SurfaceHeight(x) + 0.02f, -0.3f);
         go.Transform.EulerAngles = new Vector3(0, 0, 8f);
         var stripe = new GameObject("Fuel stripe");

@@ -49,6 +49,8 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
     private bool _batchDepthWrite;
     private bool _batchDepthTest;
     private int _drawCalls;
+    private int _triangles;
+    private FrustumPlanes _planes;
 
     public DesktopRenderer(GraphicsDevice device, FontLibrary? fonts)
     {
@@ -67,6 +69,9 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
 
     /// <summary>Draw calls of the last finished <see cref="Render"/>.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles of large meshes submitted in the last <see cref="Render"/> (after culling their chunks).</summary>
+    public int LastLargeMeshTriangles { get; private set; }
 
     /// <summary>Milliseconds of our own drawing code in the last <see cref="Render"/> (without the driver's present).</summary>
     public double LastRenderMilliseconds { get; private set; }
@@ -95,12 +100,14 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         _textures.EndFrame();
         _meshes.EndFrame();
         LastDrawCalls = _drawCalls;
+        LastLargeMeshTriangles = _triangles;
         LastRenderMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void RenderFrame()
     {
         _drawCalls = 0;
+        _triangles = 0;
         _device.SetRenderTarget(OverrideTarget);
         var (w, h) = OverrideTarget is { } t ? (t.Width, t.Height) : (_device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
         _device.Viewport = new Viewport(0, 0, w, h);
@@ -210,6 +217,7 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         var projection = ToXna(cam.ProjectionMatrix);
         var viewProjection = cam.ViewProjectionMatrix;
         var planes = FrustumPlanes.Create(viewProjection);
+        _planes = planes;
         var camPos = cam.Transform.Position;
         var camForward = cam.Transform.Forward;
         var mask = cam.CullingMask;
@@ -405,8 +413,29 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         ApplyStates(item.Blend, item.DepthWrite, item.DepthTest, item.Texture);
         _device.SetVertexBuffer(gpu.Vertices);
         _device.Indices = gpu.Indices;
-        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubMeshStart[item.SubMesh], gpu.SubMeshCount[item.SubMesh] / 3);
-        _drawCalls++;
+        // Draw only the runs of chunks inside the view: a level's terrain is mostly off screen.
+        var chunks = gpu.ChunkBounds[item.SubMesh];
+        var start = gpu.SubMeshStart[item.SubMesh];
+        var count = gpu.SubMeshCount[item.SubMesh];
+        var world = mr.Transform.WorldMatrix;
+        var runStart = -1;
+        for (var c = 0; c <= chunks.Length; c++)
+        {
+            var visible = c < chunks.Length && (chunks.Length == 1 || _planes.Intersects(chunks[c].Transformed(world)));
+            if (visible && runStart < 0)
+            {
+                runStart = c;
+            }
+            else if (!visible && runStart >= 0)
+            {
+                var first = runStart * MeshCache.ChunkIndices;
+                var last = Math.Min(count, c * MeshCache.ChunkIndices);
+                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start + first, (last - first) / 3);
+                _drawCalls++;
+                _triangles += (last - first) / 3;
+                runStart = -1;
+            }
+        }
         _effect.World = Matrix.Identity;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Quarnel.Engine.Rendering;
 
 namespace Quarnel.Engine.Desktop.Rendering;
 
@@ -12,4 +13,7 @@ internal sealed class GpuMesh
     public int Version;
     public UvLayout Layout;
     public int VertexCount;
+
+    /// <summary>Per sub-mesh, the bounds of each run of <see cref="MeshCache.ChunkIndices"/> indices, so long meshes draw only what is in view.</summary>
+    public Bounds[][] ChunkBounds = [];
 }

@@ -12,6 +12,9 @@ internal sealed class MeshCache : IDisposable
 {
     private const int SweepIntervalFrames = 300;
 
+    /// <summary>Indices per culling chunk of a large mesh (a terrain is built left to right, so chunks are slices of it).</summary>
+    public const int ChunkIndices = 3 * 256;
+
     private readonly GraphicsDevice _device;
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
     private readonly List<(WeakReference<Mesh> Source, GpuMesh Gpu)> _owned = new();
@@ -136,6 +139,27 @@ internal sealed class MeshCache : IDisposable
         if (indexCount > 0)
         {
             gpu.Indices.SetData(indices);
+        }
+        gpu.ChunkBounds = new Bounds[mesh.SubMeshCount][];
+        var positions = mesh.Vertices;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            var chunks = new Bounds[(tris.Length + ChunkIndices - 1) / ChunkIndices];
+            for (var c = 0; c < chunks.Length; c++)
+            {
+                var end = Math.Min(tris.Length, (c + 1) * ChunkIndices);
+                var min = positions[tris[c * ChunkIndices]];
+                var max = min;
+                for (var k = c * ChunkIndices; k < end; k++)
+                {
+                    var p = positions[tris[k]];
+                    min = System.Numerics.Vector3.Min(min, p);
+                    max = System.Numerics.Vector3.Max(max, p);
+                }
+                chunks[c] = Bounds.FromMinMax(min, max);
+            }
+            gpu.ChunkBounds[s] = chunks;
         }
         gpu.SubMeshStart = starts;
         gpu.SubMeshCount = counts;

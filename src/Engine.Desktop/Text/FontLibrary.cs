@@ -31,6 +31,9 @@ internal sealed class FontLibrary : IDisposable
     private readonly List<StbTrueType.stbtt_fontinfo> _coverage = new();
     private readonly List<byte[]> _fontData = new();
 
+    /// <summary>The rasterizer sizes a face by ascent to descent; sizes we are given are em sizes (as in CSS).</summary>
+    private readonly float _emToRasterSize = 1f;
+
     public FontLibrary(GraphicsDevice device, FontSet set)
     {
         Set = set;
@@ -57,6 +60,15 @@ internal sealed class FontLibrary : IDisposable
         _regular.AddFont(regularBytes);
         _bold.AddFont(boldBytes);
         AddCoverage(regularBytes);
+        if (_coverage.Count > 0)
+        {
+            var info = _coverage[0];
+            var perPixelHeight = StbTrueType.stbtt_ScaleForPixelHeight(info, 1f);
+            if (perPixelHeight > 0)
+            {
+                _emToRasterSize = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f) / perPixelHeight;
+            }
+        }
         foreach (var file in set.Fallbacks)
         {
             try
@@ -88,13 +100,14 @@ internal sealed class FontLibrary : IDisposable
 
     public FontAtlas CurrentAtlas => _regular.CurrentAtlas;
 
+    /// <summary>The face for an em size in pixels.</summary>
     public DynamicSpriteFont Get(float size, EngineFontStyle style)
     {
         var bold = style is EngineFontStyle.Bold or EngineFontStyle.BoldItalic;
         var key = (bold, (int)MathF.Round(Math.Clamp(size, 1f, 512f) / SizeStep));
         if (!_fonts.TryGetValue(key, out var font))
         {
-            font = (bold ? _bold : _regular).GetFont(key.Item2 * SizeStep);
+            font = (bold ? _bold : _regular).GetFont(key.Item2 * SizeStep * _emToRasterSize);
             _fonts[key] = font;
         }
         return font;
