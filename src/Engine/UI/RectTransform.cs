@@ -157,6 +157,27 @@ public sealed class RectTransform : Component
     /// <summary>The pivot in screen pixels.</summary>
     public Vector2 Position => ToScreen(Vector2.Zero);
 
+    /// <summary>Screen pixels per local unit along x and y (the canvas scale times every scale above).</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        }
+    }
+
+    /// <summary>Moves the anchored position so that the pivot lands on a screen point.</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        var parent = ParentRect;
+        if (parent is null || IsCanvasRoot(out _) || !parent.ScreenToLocal(screen, out var inParent))
+        {
+            return;
+        }
+        _anchoredPosition += inParent - LocalPivotPosition;
+    }
+
     /// <summary>The screen-aligned bounds of the four corners, in screen pixels.</summary>
     public Rect ScreenRect
     {
