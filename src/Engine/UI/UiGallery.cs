@@ -229,7 +229,7 @@ public static class UiGallery
 
         Caption(card.Transform, "Wrapped text");
         var body = UiFactory.Label(card.Transform,
-            "Layouts measure texts as they wrap: this paragraph sets the height of its row, and the card re-lays out when the font size changes.",
+            "Layouts measure texts as they wrap, so this paragraph sets the height of its own row.",
             UiTheme.CaptionSize + 2, UiTheme.Ink, TextAnchor.UpperLeft, name: "Paragraph");
         body.LineSpacing = 1.1f;
         var alignRow = UiFactory.CreateRect("Alignments", card.Transform);
