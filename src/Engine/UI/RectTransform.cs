@@ -131,15 +131,17 @@ public sealed class RectTransform : Component
                 return Matrix4x4.CreateScale(canvas.ScaleFactor, canvas.ScaleFactor, 1f);
             }
             var scale = Transform.LocalScale;
-            var degrees = Transform.LocalEulerAngles.Z;
+            var rotation = Transform.LocalRotation;
             var p = LocalPivotPosition;
             var m = Matrix4x4.CreateScale(scale.X, scale.Y, 1f);
-            if (degrees != 0f)
+            if (!rotation.IsIdentity)
             {
-                // Screen y points down, so a counter-clockwise turn on screen is a negative angle here.
-                m *= Matrix4x4.CreateRotationZ(-degrees * Mathf.Deg2Rad);
+                // Screen y points down, so a counter-clockwise turn on screen is the inverse turn here.
+                m *= Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
             }
-            return m * Matrix4x4.CreateTranslation(p.X, p.Y, 0f);
+            m.M41 = p.X;
+            m.M42 = p.Y;
+            return m;
         }
     }
 
