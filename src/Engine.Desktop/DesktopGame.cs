@@ -27,6 +27,9 @@ internal sealed class DesktopGame : Game
     private readonly DeviceReader _devices = new();
     private readonly Stopwatch _clock = new();
     private readonly List<char> _typed = new();
+
+    /// <summary>CPU times of recent frames waiting for their GPU time (the timer query answers a few frames late).</summary>
+    private readonly PendingTiming[] _pendingTimings = Enumerable.Range(0, 8).Select(_ => new PendingTiming()).ToArray();
     private FontLibrary? _fonts;
     private ITextMeasurer? _previousMeasurer;
     private int _appliedFrameRate = int.MinValue;
@@ -161,11 +164,6 @@ internal sealed class DesktopGame : Game
         {
             Exit();
         }
-    }
-
-    protected override void OnExiting(object sender, ExitingEventArgs args)
-    {
-        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()
@@ -331,8 +329,6 @@ internal sealed class DesktopGame : Game
         public double Main;
         public double Render;
     }
-
-    private readonly PendingTiming[] _pendingTimings = Enumerable.Range(0, 8).Select(_ => new PendingTiming()).ToArray();
 
     private PendingTiming FrameTagFor(int frame)
     {

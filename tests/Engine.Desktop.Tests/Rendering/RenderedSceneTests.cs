@@ -111,6 +111,18 @@ public sealed class RenderedSceneTests
     }
 
     [DisplayFact]
+    public void ACameraFadesItsPictureTowardItsBackground()
+    {
+        using var t = new TestHost();
+        var cam = MainCamera(Sky);
+        cam.ImageAlpha = 0.25f;
+        Quad(Vector3.Zero, 2f, new Material { Color = Color.Red });
+        var picture = OffscreenRig.Shared.Render(t.Host);
+        picture.AssertColor(160, 120, new Color(0.25f, 0, 0.75f), 0.05f);
+        picture.AssertColor(5, 5, Sky);
+    }
+
+    [DisplayFact]
     public void NestedClipsCutUiDrawingToTheirIntersection()
     {
         using var t = new TestHost();
@@ -129,8 +141,10 @@ public sealed class RenderedSceneTests
         picture.AssertColor(175, 220, Sky);
     }
 
-    [DisplayFact]
-    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen()
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen(int antiAliasing)
     {
         using var t = new TestHost();
         MainCamera(Sky);
@@ -139,7 +153,7 @@ public sealed class RenderedSceneTests
         snapGo.Transform.Position = new Vector3(0, 0, -3);
         var snap = snapGo.AddComponent<Camera>();
         snap.BackgroundColor = new Color(1, 1, 0);
-        snap.TargetTexture = new RenderTexture(64, 48);
+        snap.TargetTexture = new RenderTexture(64, 48, 24, antiAliasing);
         var screen = OffscreenRig.Shared.Render(t.Host, frames: 1);
         screen.AssertColor(160, 120, Color.Red);
         screen.AssertColor(5, 5, Sky);
