@@ -1,6 +1,7 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
 using Quarnel.Engine.Desktop.Demo;
+using Quarnel.Engine.UI;
 
 namespace Quarnel;
 
@@ -18,7 +19,7 @@ public static class GameLauncher
         }
         RenderDemo.Register();
         RenderBenchScene.Register();
-        Quarnel.Engine.UI.UiGallery.Register();
+        UiGallery.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
