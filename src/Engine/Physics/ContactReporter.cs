@@ -26,6 +26,7 @@ internal sealed class ContactReporter
     private readonly List<ContactPoint2D> _points = new();
     private readonly List<GameObject> _receivers = new(2);
     private bool _pairListDirty;
+    private readonly Stack<Pair> _freePairs = new();
     private int _stamp;
 
     public ContactReporter(PhysicsWorld world)
@@ -54,13 +55,17 @@ internal sealed class ContactReporter
         {
             return;
         }
-        var key = Key(a, b);
-        if ((a.UsedByEffector || b.UsedByEffector) && !PlatformAllows(contact, a, b, key))
+        if ((a.platform is not null || b.platform is not null) && !PlatformAllows(contact, a, b, Key(a, b)))
         {
             contact.Enabled = false;
             return;
         }
-        var pair = GetPair(a, b, key);
+        if (oldManifold.PointCount > 0)
+        {
+            // Only a contact that starts touching needs its approach speed; later steps read the bodies.
+            return;
+        }
+        var pair = GetPair(a, b, Key(a, b));
         if (pair.VelocityStamp != _stamp)
         {
             pair.VelocityStamp = _stamp;
@@ -106,7 +111,7 @@ internal sealed class ContactReporter
         }
         if (_pairListDirty)
         {
-            _pairList.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            _pairList.Sort(PairOrder.Instance);
             _pairListDirty = false;
         }
         _events.Clear();
@@ -140,24 +145,31 @@ internal sealed class ContactReporter
         }
         if (removed)
         {
-            _pairList.RemoveAll(p =>
+            var kept = 0;
+            for (var i = 0; i < _pairList.Count; i++)
             {
+                var p = _pairList[i];
                 if (p.Dead)
                 {
                     _pairs.Remove(p.Key);
+                    p.Reset(null!, null!, 0);
+                    _freePairs.Push(p);
                 }
-                return p.Dead;
-            });
+                else
+                {
+                    _pairList[kept++] = p;
+                }
+            }
+            _pairList.RemoveRange(kept, _pairList.Count - kept);
         }
         Dispatch();
     }
 
     private bool PlatformAllows(Contact contact, Collider2D a, Collider2D b, long key)
     {
-        var platformIsA = a.UsedByEffector && Platform(a) is not null;
-        var platformCollider = platformIsA ? a : b;
-        var effector = Platform(platformCollider);
-        if (effector is null || !effector.UseOneWay || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        var platformIsA = a.platform is not null;
+        var effector = platformIsA ? a.platform! : b.platform!;
+        if (!effector.UseOneWay || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
         {
             return true;
         }
@@ -179,28 +191,20 @@ internal sealed class ContactReporter
         return false;
     }
 
-    private static PlatformEffector2D? Platform(Collider2D c)
-    {
-        if (!c.UsedByEffector || c.Owner is not { } go)
-        {
-            return null;
-        }
-        foreach (var comp in go.Components)
-        {
-            if (comp is PlatformEffector2D { inWorld: true } p)
-            {
-                return p;
-            }
-        }
-        return null;
-    }
-
     private Pair GetPair(Collider2D a, Collider2D b, long key)
     {
         if (!_pairs.TryGetValue(key, out var pair))
         {
             var (lo, hi) = a.InstanceId < b.InstanceId ? (a, b) : (b, a);
-            pair = new Pair(lo, hi, key);
+            if (_freePairs.TryPop(out pair))
+            {
+                pair.Reset(lo, hi, key);
+            }
+            else
+            {
+                pair = new Pair(lo, hi, key);
+            }
+
             _pairs.Add(key, pair);
             _pairList.Add(pair);
             _pairListDirty = true;
@@ -310,9 +314,10 @@ internal sealed class ContactReporter
 
     private static bool AnyListener(GameObject go, ContactHooks flag)
     {
-        foreach (var comp in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is Behaviour b && (ContactHookTable.For(b.GetType()) & flag) != 0)
+            if (components[i] is Behaviour b && (ContactHookTable.For(b.GetType()) & flag) != 0)
             {
                 return true;
             }
@@ -457,13 +462,20 @@ internal sealed class ContactReporter
         public int StayStamp;
     }
 
+    private sealed class PairOrder : IComparer<Pair>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(Pair? x, Pair? y) => x!.Key.CompareTo(y!.Key);
+    }
+
     private sealed class Pair(Collider2D a, Collider2D b, long key)
     {
-        public Collider2D A { get; } = a;
+        public Collider2D A { get; private set; } = a;
 
-        public Collider2D B { get; } = b;
+        public Collider2D B { get; private set; } = b;
 
-        public long Key { get; } = key;
+        public long Key { get; private set; } = key;
 
         public bool Was { get; set; }
 
@@ -478,5 +490,16 @@ internal sealed class ContactReporter
         public Vector2 RelativeVelocity { get; set; }
 
         public List<Contact> Contacts { get; } = new(2);
+
+        public void Reset(Collider2D a, Collider2D b, long key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+            Was = Now = Dead = Trigger = false;
+            VelocityStamp = 0;
+            RelativeVelocity = default;
+            Contacts.Clear();
+        }
     }
 }

@@ -250,9 +250,52 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         DestroyJoint(j);
     }
 
-    public void AddEffector(Effector2D e) => _effectors.Add(e);
+    public void AddEffector(Effector2D e)
+    {
+        _effectors.Add(e);
+        RefreshPlatforms(e);
+    }
 
-    public void RemoveEffector(Effector2D e) => _effectors.Remove(e);
+    public void RemoveEffector(Effector2D e)
+    {
+        _effectors.Remove(e);
+        RefreshPlatforms(e);
+    }
+
+    /// <summary>Remembers on a collider the one-way platform it belongs to, if any.</summary>
+    public void FindPlatform(Collider2D c)
+    {
+        c.platform = null;
+        if (!c.UsedByEffector || c.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PlatformEffector2D { inWorld: true } p)
+            {
+                c.platform = p;
+                return;
+            }
+        }
+    }
+
+    private void RefreshPlatforms(Effector2D e)
+    {
+        if (e is not PlatformEffector2D || e.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { inWorld: true } c)
+            {
+                FindPlatform(c);
+            }
+        }
+    }
 
     public void QueueCollider(Collider2D c)
     {
@@ -399,9 +442,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     private void OnLayerChanged(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider2D { inWorld: true } collider)
+            if (components[i] is Collider2D { inWorld: true } collider)
             {
                 ApplyFilter(collider);
             }
@@ -484,6 +528,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
         c.body = body;
         c.attached = rb;
+        FindPlatform(c);
         _builder.Begin(c, body);
         c.BuildShapes(_builder);
         ApplyFilter(c);
@@ -518,9 +563,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Rigidbody2D { inWorld: true, body: not null } rb)
+                if (components[i] is Rigidbody2D { inWorld: true, body: not null } rb)
                 {
                     return rb;
                 }
@@ -733,9 +779,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         _inside.Clear();
         var stamp = ++_effectorStamp;
-        foreach (var comp in effector.GameObject.Components)
+        var components = effector.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is not Collider2D { inWorld: true, UsedByEffector: true } area)
+            if (components[i] is not Collider2D { inWorld: true, UsedByEffector: true } area)
             {
                 continue;
             }
