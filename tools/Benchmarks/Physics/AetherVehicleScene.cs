@@ -71,6 +71,10 @@ internal sealed class AetherVehicleScene
         }
     }
 
+    public System.Numerics.Vector2 ChassisPosition => new(_vehicle[0].Body.Position.X, _vehicle[0].Body.Position.Y);
+
+    public float ChassisRotationDegrees => _vehicle[0].Body.Rotation * 180f / MathF.PI;
+
     public void Step()
     {
         if (++_steps % StepsPerLap == 0)

@@ -78,6 +78,8 @@ internal sealed class FacadeVehicleScene : IDisposable
 
     public Vector2 ChassisPosition => _vehicle[0].Body.Position;
 
+    public float ChassisRotationDegrees => _vehicle[0].Body.Rotation;
+
     /// <summary>One physics step as the host runs it (sync, effectors, engine step, poses, contacts, callbacks).</summary>
     public void Step()
     {

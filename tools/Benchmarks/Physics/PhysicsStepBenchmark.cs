@@ -34,11 +34,14 @@ public class PhysicsStepBenchmark
         }
     }
 
+    [GlobalCleanup(Target = nameof(DirectEngine))]
+    public void CleanupDirect() => Console.WriteLine($"// Direct scene: chassis at {_direct.ChassisPosition}, {_direct.ChassisRotationDegrees:0}°");
+
     [GlobalCleanup(Target = nameof(Facade))]
     public void CleanupFacade()
     {
         // Shows the vehicle really drove (it restarts every lap).
-        Console.WriteLine($"// Facade scene: chassis at {_facade.ChassisPosition}");
+        Console.WriteLine($"// Facade scene: chassis at {_facade.ChassisPosition}, {_facade.ChassisRotationDegrees:0}°");
         _facade.Dispose();
     }
 
