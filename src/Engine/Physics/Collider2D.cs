@@ -26,6 +26,11 @@ public abstract class Collider2D : Component
     internal bool inWorld;
     internal bool queued;
     internal int staticTransformVersion;
+    internal Transform? cachedTransform;
+    internal ContactHooks listenerHooks;
+    internal int listenerOwnVersion = -1;
+    internal int listenerBodyVersion = -1;
+    internal GameObject? listenerBodyObject;
 
     public bool Enabled
     {

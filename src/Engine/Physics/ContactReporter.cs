@@ -180,10 +180,14 @@ internal sealed class ContactReporter
         contact.GetWorldManifold(out var normal, out FixedArray2<AVector2> _);
         // The engine's normal points from A to B; we want it from the platform toward the other body.
         var n = platformIsA ? PhysicsConvert.ToNumerics(normal) : -PhysicsConvert.ToNumerics(normal);
-        var angle = PhysicsConvert.AngleZ(effector.Transform.Rotation) + effector.RotationalOffset * Mathf.Deg2Rad;
-        var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
-        var halfArc = Mathf.Clamp(effector.SurfaceArc, 0f, 360f) * 0.5f * Mathf.Deg2Rad;
-        if (Vector2.Dot(n, up) >= MathF.Cos(halfArc) - 1e-4f)
+        if (effector.orientationStamp != _stamp)
+        {
+            effector.orientationStamp = _stamp;
+            var angle = PhysicsConvert.AngleZ(effector.Transform.Rotation) + effector.RotationalOffset * Mathf.Deg2Rad;
+            effector.up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+            effector.minimumCosine = MathF.Cos(Mathf.Clamp(effector.SurfaceArc, 0f, 360f) * 0.5f * Mathf.Deg2Rad) - 1e-4f;
+        }
+        if (Vector2.Dot(n, effector.up) >= effector.minimumCosine)
         {
             return true;
         }
@@ -238,6 +242,10 @@ internal sealed class ContactReporter
             Kind.CollisionStay => ContactHooks.CollisionStay,
             _ => ContactHooks.CollisionExit,
         };
+        if ((ListenerHooks(self) & flag) == 0)
+        {
+            return;
+        }
         Receivers(self);
         Collision2D? collision = null;
         foreach (var go in _receivers)
@@ -257,9 +265,25 @@ internal sealed class ContactReporter
         {
             return;
         }
+        var flag = kind switch
+        {
+            Kind.TriggerEnter => ContactHooks.TriggerEnter,
+            Kind.TriggerStay => ContactHooks.TriggerStay,
+            _ => ContactHooks.TriggerExit,
+        };
+        if (kind == Kind.TriggerStay && (ListenerHooks(self) & flag) == 0)
+        {
+            return;
+        }
         Receivers(self);
         foreach (var go in _receivers)
         {
+            var listens = AnyListener(go, flag);
+            if (kind == Kind.TriggerStay && !listens)
+            {
+                // Stays only matter to a listener; the counts that pair enters with exits are untouched.
+                continue;
+            }
             var key = ((long)go.InstanceId << 32) | (uint)otherObject.InstanceId;
             _triggerLinks.TryGetValue(key, out var link);
             var fire = false;
@@ -285,13 +309,7 @@ internal sealed class ContactReporter
             {
                 _triggerLinks[key] = link;
             }
-            var flag = kind switch
-            {
-                Kind.TriggerEnter => ContactHooks.TriggerEnter,
-                Kind.TriggerStay => ContactHooks.TriggerStay,
-                _ => ContactHooks.TriggerExit,
-            };
-            if (fire && AnyListener(go, flag))
+            if (fire && listens)
             {
                 _events.Add(new Event(kind, go, self, other, null));
             }
@@ -310,6 +328,45 @@ internal sealed class ContactReporter
         {
             _receivers.Add(bodyObject);
         }
+    }
+
+    /// <summary>The callbacks that anything on the collider's object or its body's object overrides, cached until their components change.</summary>
+    private static ContactHooks ListenerHooks(Collider2D c)
+    {
+        var own = c.Owner;
+        var bodyObject = c.attached?.Owner;
+        if (bodyObject == own)
+        {
+            bodyObject = null;
+        }
+        var ownVersion = own?.componentsVersion ?? -1;
+        var bodyVersion = bodyObject?.componentsVersion ?? -1;
+        if (ownVersion != c.listenerOwnVersion || bodyVersion != c.listenerBodyVersion || !ReferenceEquals(bodyObject, c.listenerBodyObject))
+        {
+            c.listenerHooks = Hooks(own) | Hooks(bodyObject);
+            c.listenerOwnVersion = ownVersion;
+            c.listenerBodyVersion = bodyVersion;
+            c.listenerBodyObject = bodyObject;
+        }
+        return c.listenerHooks;
+    }
+
+    private static ContactHooks Hooks(GameObject? go)
+    {
+        var hooks = ContactHooks.None;
+        if (go is null)
+        {
+            return hooks;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                hooks |= ContactHookTable.For(b.GetType());
+            }
+        }
+        return hooks;
     }
 
     private static bool AnyListener(GameObject go, ContactHooks flag)

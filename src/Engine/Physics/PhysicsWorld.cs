@@ -510,6 +510,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 c.ownStaticBody = _world.CreateBody(new AVector2(p.X, p.Y), PhysicsConvert.AngleZ(t.Rotation), BodyType.Static);
                 c.ownStaticBody.Tag = c;
                 c.staticTransformVersion = t.Version;
+                c.cachedTransform = t;
                 _standaloneColliders.Add(c);
             }
             body = c.ownStaticBody;
@@ -651,9 +652,11 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 }
             }
         }
-        foreach (var c in _standaloneColliders)
+        var standalone = _standaloneColliders;
+        for (var i = 0; i < standalone.Count; i++)
         {
-            var t = c.Transform;
+            var c = standalone[i];
+            var t = c.cachedTransform!;
             if (t.Version != c.staticTransformVersion && c.ownStaticBody is { } sb)
             {
                 var p = t.Position;
@@ -730,8 +733,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     private static void WritePose(Rigidbody2D rb, Transform t, Vector2 position, float angle)
     {
-        var z = t.Position.Z;
-        t.SetPositionAndRotation(new System.Numerics.Vector3(position, z), PhysicsConvert.RotationZ(angle));
+        var (sin, cos) = MathF.SinCos(angle * 0.5f);
+        t.SetWorldPose(new System.Numerics.Vector3(position, t.WorldZ), new System.Numerics.Quaternion(0f, 0f, sin, cos));
         rb.transformVersion = t.Version;
     }
 
