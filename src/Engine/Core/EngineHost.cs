@@ -654,18 +654,19 @@ public sealed class EngineHost : IDisposable
     private void Activate(SceneLoadOperation op)
     {
         var scene = op.Scene!;
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            foreach (var old in Scenes.Loaded.ToArray())
-            {
-                UnloadNow(old);
-            }
-        }
+        var previous = Scenes.Loaded.ToArray();
         scene.IsLoaded = true;
         Scenes.Loaded.Add(scene);
         if (op.Mode == LoadSceneMode.Single || !Scenes.Loaded.Contains(Scenes.ActiveScene))
         {
             SceneManager.SetActiveScene(scene);
+        }
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in previous)
+            {
+                UnloadNow(old);
+            }
         }
         foreach (var root in scene.Roots.ToArray())
         {
