@@ -4,20 +4,21 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using static Quarnel.Benchmarks.Physics.VehicleSceneLayout;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Quarnel.Benchmarks.Physics;
 
 /// <summary>The benchmark scene written straight against the physics engine: the cost floor of the facade.</summary>
 internal sealed class AetherVehicleScene
 {
-    private readonly World _world;
+    private readonly AetherWorld _world;
     private readonly List<(Body Body, Vector2 Start)> _vehicle = new();
     private readonly Fixture _terrain;
     private int _steps;
 
     public AetherVehicleScene()
     {
-        _world = new World(new Vector2(0f, -9.81f));
+        _world = new AetherWorld(new Vector2(0f, -9.81f));
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
