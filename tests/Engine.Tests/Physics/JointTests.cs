@@ -167,10 +167,16 @@ public sealed class JointTests
         using var host = new TestHost();
         var rb = PhysicsFixture.Box(new Vector2(0, 5), Vector2.One);
         rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.Velocity = new Vector2(0, 1);
         host.Steps(1);
         rb.MoveRotation(30f);
+        rb.MovePosition(new Vector2(2, 5));
+        Assert.Equal(new Vector2(0, 1), rb.Velocity);
         host.Steps(1);
         Assert.Equal(30f, rb.Rotation, 3);
+        Assert.Equal(new Vector2(2, 5), rb.Position);
+        // The move borrowed the velocity for one step; the body's own velocity is back afterwards.
+        Assert.Equal(new Vector2(0, 1), rb.Velocity);
         Assert.Equal(30f, rb.Transform.EulerAngles.Z, 2);
     }
 
