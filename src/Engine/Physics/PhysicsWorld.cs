@@ -376,7 +376,16 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 c.queued = false;
                 if (c.inWorld && !c.IsDestroyed)
                 {
-                    BuildCollider(c);
+                    try
+                    {
+                        BuildCollider(c);
+                    }
+                    catch (Exception e)
+                    {
+                        // A shape the engine refuses leaves this collider out; the rest of the world goes on.
+                        Debug.LogError($"Physics: the shape of {c.Name} ({c.GetType().Name}) could not be built: {e.Message}");
+                        DetachFixtures(c);
+                    }
                 }
             }
             _pendingColliders.Clear();
@@ -388,7 +397,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             for (var i = _pendingJoints.Count - 1; i >= 0; i--)
             {
                 var j = _pendingJoints[i];
-                if (!j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this))
+                bool done;
+                try
+                {
+                    done = !j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"Physics: {j.GetType().Name} on {j.Name} could not be made: {e.Message}");
+                    done = true;
+                }
+                if (done)
                 {
                     _pendingJoints.RemoveAt(i);
                 }

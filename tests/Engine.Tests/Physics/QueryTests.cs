@@ -116,6 +116,30 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Large_and_degenerate_outlines_build_without_breaking_the_world()
+    {
+        using var host = new TestHost();
+        var star = new GameObject("star");
+        star.AddComponent<PolygonCollider2D>().Points = Enumerable.Range(0, 24).Select(i =>
+        {
+            var a = i * MathF.PI / 12f;
+            var r = i % 2 == 0 ? 3f : 1.5f;
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }).ToArray();
+        var flat = new GameObject("flat");
+        flat.Transform.Position = new Vector3(10, 0, 0);
+        flat.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(1, 0), new(2, 0)];
+        var ball = PhysicsFixture.Ball(new Vector2(0, 8));
+        host.Steps(100);
+
+        Assert.Equal("star", Physics2D.OverlapPoint(new Vector2(2.8f, 0), Physics2D.AllLayers)?.GameObject.Name);
+        Assert.Equal("star", Physics2D.OverlapPoint(Vector2.Zero, Physics2D.AllLayers)?.GameObject.Name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.2f, 0.9f), Physics2D.AllLayers));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(11, 0), Physics2D.AllLayers));
+        Assert.InRange(ball.Position.Y, 1.5f, 3.6f);
+    }
+
+    [Fact]
     public void Colliders_take_the_scale_and_offset_of_their_object()
     {
         using var host = new TestHost();
