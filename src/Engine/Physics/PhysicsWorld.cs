@@ -145,7 +145,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             AutoClearForces = true,
         };
         _world.Step(deltaTime, ref iterations);
-        PostStep(deltaTime);
+        PostStep();
         CheckJointBreaks(deltaTime);
         _reporter.Report();
     }
@@ -725,7 +725,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
     }
 
-    private void PostStep(float dt)
+    private void PostStep()
     {
         foreach (var rb in _bodies)
         {
@@ -782,7 +782,6 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 WritePose(rb, rb.Transform, pos, body.Rotation);
             }
         }
-        _ = dt;
     }
 
     private static void WritePose(Rigidbody2D rb, Transform t, Vector2 position, float angle)
