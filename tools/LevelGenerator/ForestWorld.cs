@@ -16,7 +16,7 @@ public static class ForestWorld
                 AmplitudeEnd = 3f + 3f * t,
                 WavelengthStart = 70 - 20 * t,
                 WavelengthEnd = 45 - 15 * t,
-                MaxSlopeDegrees = 22 + 10 * t,
+                MaxSlopeDegrees = 18 + 14 * t,
                 Jumps = 1 + i / 3,
                 Crests = 1 + i / 4,
                 FuelSpacing = 190 - 40 * t,

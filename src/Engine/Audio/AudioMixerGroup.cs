@@ -3,6 +3,8 @@ namespace Quarnel.Engine.Audio;
 /// <summary>A bus of the mixer: its volume (decibels, set by snapshots) applies to its sources and child groups.</summary>
 public sealed class AudioMixerGroup
 {
+    private float _volumeDecibels;
+
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent)
     {
         Mixer = mixer;
@@ -16,8 +18,12 @@ public sealed class AudioMixerGroup
 
     public AudioMixerGroup? Parent { get; }
 
-    /// <summary>The group's own volume in decibels as the snapshots leave it (transitions move it over time).</summary>
-    public float VolumeDecibels { get; internal set; }
+    /// <summary>The group's own volume in decibels (−80…20); snapshots and their transitions move it.</summary>
+    public float VolumeDecibels
+    {
+        get => _volumeDecibels;
+        set => _volumeDecibels = AudioMixer.ClampDecibels(value);
+    }
 
     /// <summary>Attenuation in decibels from exposed parameters that target this group.</summary>
     public float ParameterDecibels { get; internal set; }

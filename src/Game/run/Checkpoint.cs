@@ -6,7 +6,7 @@ public sealed class Checkpoint : CollectableScript
     public override void OnCollected()
     {
         levelManager?.OnCheckpointCollected(this);
-        collected = false; // the marker stays; only its balloons burst
-        Enabled = false;
+        // The marker stays; only its balloons burst.
+        StopAnimating();
     }
 }

@@ -21,6 +21,8 @@ public abstract partial class CollectableScript : Behaviour
     private Vector3 scaleVelocity;
     private bool colliderEnabled = true;
     private Vector3 childStartScale = Vector3.One;
+    // The trigger callbacks reach enabled behaviours only, so idle items stay enabled and skip their frame work.
+    private bool animating;
 
     /// <summary>Can still be collected.</summary>
     public bool collectable => colliderEnabled;
@@ -32,11 +34,14 @@ public abstract partial class CollectableScript : Behaviour
         {
             childStartScale = child.LocalScale;
         }
-        Enabled = false;
     }
 
     protected override void LateUpdate()
     {
+        if (!animating)
+        {
+            return;
+        }
         passed += Time.DeltaTime;
         if (collected)
         {
@@ -86,7 +91,7 @@ public abstract partial class CollectableScript : Behaviour
             position = Transform.Position;
             collected = true;
             passed = 0;
-            Enabled = true;
+            animating = true;
             OnCollected();
             return;
         }
@@ -100,11 +105,18 @@ public abstract partial class CollectableScript : Behaviour
             return;
         }
         passed = 0;
-        Enabled = true;
+        animating = true;
         SetColliderEnabled(false);
     }
 
     public abstract void OnCollected();
+
+    /// <summary>Keeps a collected item where it is (markers that stay in the level).</summary>
+    protected void StopAnimating()
+    {
+        collected = false;
+        animating = false;
+    }
 
     private void SetColliderEnabled(bool value)
     {

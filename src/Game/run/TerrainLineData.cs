@@ -10,7 +10,7 @@ public sealed class TerrainLineData
     public float lowerEdge = 0.1f;
     public float[] textureScale = [0.25f, 1f];
     public float surfaceOffset = 0.02f;
-    public float friction = 0.9f;
+    public float friction = 1f;
     /// <summary>"grass" or "earth": the top band of the surface.</summary>
     public string surface = "grass";
 }

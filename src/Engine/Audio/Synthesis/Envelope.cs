@@ -24,7 +24,7 @@ public readonly record struct Envelope(float AttackSeconds, float DecaySeconds, 
             return Held(t);
         }
         var releaseFrom = Held(holdSeconds);
-        if (ReleaseSeconds <= 0f)
+        if (ReleaseSeconds <= 0f || t >= holdSeconds + ReleaseSeconds)
         {
             return 0f;
         }

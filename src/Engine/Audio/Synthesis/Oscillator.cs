@@ -4,7 +4,6 @@ namespace Quarnel.Engine.Audio.Synthesis;
 public struct Oscillator
 {
     private double _phase;
-    private float _triangleState;
 
     public Oscillator(Waveform waveform, float frequencyHz, float pulseWidth = 0.5f)
     {
@@ -12,7 +11,6 @@ public struct Oscillator
         FrequencyHz = frequencyHz;
         PulseWidth = Math.Clamp(pulseWidth, 0.05f, 0.95f);
         _phase = 0;
-        _triangleState = 0;
     }
 
     public Waveform Waveform { get; set; }
@@ -47,11 +45,8 @@ public struct Oscillator
                 value = Square(t, dt);
                 break;
             default:
-                // An integrated band-limited square gives a clean triangle.
-                var sq = Square(t, dt);
-                _triangleState += (float)(4 * dt) * sq;
-                _triangleState *= 0.9995f;
-                value = Math.Clamp(_triangleState, -1f, 1f);
+                // Triangle harmonics fall off fast enough that the plain shape does not alias audibly.
+                value = (float)(4 * Math.Abs(t - 0.5) - 1);
                 break;
         }
         _phase += dt;

@@ -65,6 +65,7 @@ public sealed class StepSequencer
                 var tail = (int)(track.Instrument.TailSeconds(hold) * SampleRate) + 1;
                 var buffer = new float[tail];
                 track.Instrument.Render(buffer, SampleRate, Note.Frequency(note.MidiNote), hold, note.Velocity);
+                FadeOut(buffer, SampleRate / 200);
                 var start = StepStart(note.Step);
                 for (var i = 0; i < tail; i++)
                 {
@@ -87,6 +88,16 @@ public sealed class StepSequencer
             data[i * 2 + 1] = right[i] * scale;
         }
         return new AudioClip(name, data, 2, SampleRate);
+    }
+
+    /// <summary>Ends a note at exactly zero: a tail cut off at any level would click.</summary>
+    private static void FadeOut(float[] buffer, int samples)
+    {
+        var n = Math.Min(samples, buffer.Length);
+        for (var i = 0; i < n; i++)
+        {
+            buffer[buffer.Length - 1 - i] *= (float)i / n;
+        }
     }
 
     private int StepStart(int step)

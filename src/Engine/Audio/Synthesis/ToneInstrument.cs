@@ -48,7 +48,8 @@ public sealed class ToneInstrument : Instrument
             {
                 // Vibrato fades in so short notes stay steady.
                 var depth = VibratoCents * MathF.Min(1f, t / 0.3f);
-                var ratio = MathF.Pow(2f, depth * MathF.Sin(2 * MathF.PI * VibratoHz * t) / 1200f);
+                // 2^(c/1200) is 1 + c·ln2/1200 to well within a cent for vibrato depths.
+                var ratio = 1f + depth * MathF.Sin(2 * MathF.PI * VibratoHz * t) * 0.000577623f;
                 a.FrequencyHz = frequencyHz * ratio;
                 b.FrequencyHz = frequencyHz * MathF.Pow(2f, DetuneCents / 1200f) * ratio;
             }
@@ -61,7 +62,7 @@ public sealed class ToneInstrument : Instrument
             {
                 s += SubLevel * sub.Next(sampleRate);
             }
-            if ((i & 15) == 0)
+            if ((i & 31) == 0)
             {
                 filter.SetCutoff(CutoffHz + FilterEnvelopeHz * env);
             }
