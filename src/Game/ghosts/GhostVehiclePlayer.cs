@@ -63,7 +63,7 @@ public sealed class GhostVehiclePlayer : GhostVehicle
         chassisBody = chassisTransform.GetComponent<Rigidbody2D>();
         foreach (var behaviour in GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            if (behaviour is IGhostHarmless)
+            if (behaviour is HeadCollisionScript or IGhostHarmless)
             {
                 behaviour.Enabled = false;
             }
