@@ -59,7 +59,7 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         return LevelManager.Current!;
     }
 
-    private void StartGame()
+    private void StartGame(string level = Level)
     {
         Debug.MessageLogged += OnLog;
         RunContent.Register();
@@ -67,7 +67,7 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         var init = GameManager.InitializeAsync();
         UntilReal(() => init.IsCompleted, "game state initialized");
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
-        GameManager.SelectLevel(GameManager.settings.FindLevel(Level)!);
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level)!);
         GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
     }
 
@@ -165,6 +165,23 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         Assert.True(compared > racedSteps * 0.95, $"only {compared} of {racedSteps} steps replayed");
         Assert.True(worstAnchor < 0.015 && worstAnchorAngle < 1.01, $"the file is {worstAnchor} units, {worstAnchorAngle}° off the car");
         Assert.True(worstPath < 0.01 && worstAngle < 0.5, $"the ghost leaves its path by {worstPath} units, {worstAngle}°");
+    }
+
+    /// <summary>
+    /// A minute of driving records at most one record per 4 steps while the chassis moves (750 records, 3,000
+    /// bytes, plus the header), a few more where a delta overflows a byte, and one per 127 steps standing still.
+    /// </summary>
+    [Fact]
+    public void AMinuteOfAutopilotDrivingStaysWithinTheRecordRate()
+    {
+        StartGame("forest05");
+        var run = StartRun();
+        Until(() => run.ghostRecorder is { frame: >= StepsPerMinute }, $"a minute of racing (at {run.meters:0} of {run.length} m, cause {run.result?.cause})");
+        var minute = run.ghostRecorder!.file!.Bytes;
+        var header = new GhostFile("jeep").Bytes.Length;
+        var records = (minute.Length - header) / 4;
+        output.WriteLine($"forest05, 60 s of autopilot racing ({run.meters:0} m): ghost {minute.Length} bytes = {header} header + {records} records");
+        Assert.InRange(records, StepsPerMinute / 127, StepsPerMinute / 4 + 40);
     }
 
     [Fact]
