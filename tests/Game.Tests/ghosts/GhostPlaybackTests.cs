@@ -194,7 +194,7 @@ public sealed class GhostPlaybackTests : IDisposable
         axle.BreakForce = 50f;
         var head = new GameObject("head");
         head.Transform.SetParent(root.Transform);
-        var headContact = head.AddComponent<HarmlessOnGhosts>();
+        var headContact = head.AddComponent<HeadCollisionScript>();
         _host.Frames(1);
 
         var recording = new GhostFile("jeep1");
@@ -228,9 +228,5 @@ public sealed class GhostPlaybackTests : IDisposable
         var final = chassis.Transform.Position;
         _host.Frames(20);
         Assert.Equal(final, chassis.Transform.Position);
-    }
-
-    private sealed class HarmlessOnGhosts : Behaviour, IGhostHarmless
-    {
     }
 }
