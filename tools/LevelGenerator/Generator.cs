@@ -93,6 +93,18 @@ public static class Generator
             var limit = xsI < LeftEdge + 8 ? 10 : maxRise;
             heights[i] = Math.Clamp(raw[i], heights[i - 1] - limit * 1.6f, heights[i - 1] + limit);
         }
+        // Round off kinks: a sharp valley bottom throws a vehicle onto its back.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var copy = (float[])heights.Clone();
+            for (var i = 2; i < count - 2; i++)
+            {
+                if (xs[i] > LeftEdge + 8)
+                {
+                    heights[i] = (copy[i - 2] + 2 * copy[i - 1] + 3 * copy[i] + 2 * copy[i + 1] + copy[i + 2]) / 9;
+                }
+            }
+        }
         // Flatten the start and the run-out so the origin is at height 0.
         var zero = heights[Array.FindIndex(xs, x => x >= 0)];
         for (var i = 0; i < count; i++)
@@ -177,10 +189,6 @@ public static class Generator
             var z = kind is "bush" or "rock" ? 1.3f + random.NextSingle() * 0.6f : 3f + random.NextSingle() * 9;
             var scale = kind is "bush" or "rock" ? 0.6f + random.NextSingle() * 0.5f : 0.7f + random.NextSingle() * 0.5f;
             level.props.Add(new LevelPropData { kind = kind, x = MathF.Round(x, 2), y = MathF.Round(Height(level, x) - 0.1f, 2), z = MathF.Round(z, 2), scale = MathF.Round(scale, 2) });
-        }
-        for (var x = 60f; x < end - 80; x += 90 + random.NextSingle() * 80)
-        {
-            level.props.Add(new LevelPropData { kind = "crate", x = MathF.Round(x, 2), y = MathF.Round(Height(level, x) + 0.4f, 2), z = 0, physical = true });
         }
     }
 
