@@ -25,6 +25,10 @@ public sealed class RunStartup
         var startup = new RunStartup(options);
         _ = Ghosts.ClearCache();
         RunContent.Register();
+        if (!AudioManager.HasInstance)
+        {
+            AudioManager.SetPrefab(AudioTemplate.Create());
+        }
         if (options.Autopilot)
         {
             Autopilot.Install();
