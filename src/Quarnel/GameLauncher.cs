@@ -85,8 +85,7 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
-            AddSubsystems = _ => { },
+            AddSubsystems = h => Quarnel.Engine.Desktop.Audio.DesktopAudio.Install(h),
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();
