@@ -1,5 +1,6 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
+using Quarnel.Engine.Desktop.Audio;
 using Quarnel.Engine.Desktop.Demo;
 
 namespace Quarnel;
@@ -19,6 +20,7 @@ public static class GameLauncher
         RenderDemo.Register();
         RenderBenchScene.Register();
         Quarnel.Engine.UI.UiGallery.Register();
+        LongTextsScene.Register();
         // Until the game registers its own boot scene, a plain start shows the renderer demo.
         var bootRegistered = SceneManager.Exists(BootScene);
         if (!bootRegistered)
@@ -82,8 +84,7 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
-            AddSubsystems = _ => { },
+            AddSubsystems = h => DesktopAudio.Install(h),
             Ready = () => SceneManager.LoadScene(firstScene),
         });
         if (!result.Opened)
