@@ -30,8 +30,14 @@ public static class GameMusic
         new("Jungle", 112f, 45, MusicStyle.Mixolydian, [0, 6, 3, 0, 0, 6, 3, 4], 67, 0.8f, 0.2f),
     ];
 
-    /// <summary>The menu loop.</summary>
+    /// <summary>The menu loop (rendered on first use).</summary>
     public static AudioClip MenuLoop => Menu.Value;
+
+    /// <summary>True once the menu loop has been rendered.</summary>
+    public static bool IsMenuLoopReady => Menu.IsValueCreated;
+
+    /// <summary>Renders the menu loop on the thread pool; the boot can start this early.</summary>
+    public static Task<AudioClip> MenuLoopAsync() => IsMenuLoopReady ? Task.FromResult(Menu.Value) : Task.Run(() => Menu.Value);
 
     /// <summary>The gameplay loop of a world (0-based; any index gives a loop). Rendered on first use.</summary>
     public static AudioClip GameplayLoop(int worldIndex)
