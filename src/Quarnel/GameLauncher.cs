@@ -21,13 +21,11 @@ public static class GameLauncher
         RenderBenchScene.Register();
         Quarnel.Engine.UI.UiGallery.Register();
         LongTextsScene.Register();
-        // Until the game registers its own boot scene, a plain start shows the renderer demo.
-        var bootRegistered = SceneManager.Exists(BootScene);
-        if (!bootRegistered)
+        if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
         }
-        var firstScene = options.Scene ?? (bootRegistered || options.Headless ? BootScene : RenderDemo.SceneName);
+        var firstScene = options.Scene ?? BootScene;
         if (!SceneManager.Exists(firstScene))
         {
             Console.Error.WriteLine($"quarnel: no scene named \"{firstScene}\"");
@@ -59,10 +57,11 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
-        SceneManager.LoadScene(firstScene);
+        var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
+        run?.End();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
-        return 0;
+        return run?.Error is null ? 0 : 1;
     }
 
     private static int RunWindow(CommandLine options, string firstScene)
@@ -74,6 +73,7 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        RunStartup? run = null;
         var (width, height) = options.Window ?? (1280, 720);
         var result = DesktopRunner.Run(host, new DesktopOptions
         {
@@ -85,8 +85,9 @@ public static class GameLauncher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
             AddSubsystems = h => DesktopAudio.Install(h),
-            Ready = () => SceneManager.LoadScene(firstScene),
+            Ready = () => run = StartFirstScene(options, host, firstScene),
         });
+        run?.End();
         if (!result.Opened)
         {
             Console.Error.WriteLine($"quarnel: {result.Error}");
@@ -102,6 +103,17 @@ public static class GameLauncher
             Console.WriteLine($"quarnel: saved {result.ScreenshotPath}");
         }
         Debug.Log($"Quarnel: ran {result.Frames} frames in the window.");
-        return 0;
+        return run?.Error is null ? 0 : 1;
+    }
+
+    /// <summary>A named scene (--scene) opens as it is; otherwise the game starts a run (--level, or the first level).</summary>
+    private static RunStartup? StartFirstScene(CommandLine options, EngineHost host, string firstScene)
+    {
+        if (options.Scene is not null)
+        {
+            SceneManager.LoadScene(firstScene);
+            return null;
+        }
+        return RunStartup.Begin(options, host);
     }
 }

@@ -135,6 +135,18 @@ public sealed class EngineHost : IDisposable
         RunPendingStarts();
         // 4. Fixed steps.
         RunFixedSteps(scaled);
+        var stepFraction = (float)Math.Clamp(_accumulator / Time.FixedDeltaTime, 0.0, 1.0);
+        foreach (var s in _subsystems)
+        {
+            try
+            {
+                s.AfterFixedSteps(stepFraction);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
         // 5. Update and routines.
         Time.InFixedTimeStep = false;
         RunList(_update, static b => b.CallUpdate());
