@@ -45,11 +45,11 @@ public static class LongTextsScene
 
         // A purchase dialog and the locked-level notice.
         var buy = Box(area.Transform, Column + Gap, rowOne, Column, rowOneHeight);
-        fits.Add(("world.meadow", Line(buy, "world.meadow", 40, 28, 480, 110, 40f, FontStyle.Bold, upper: true)));
+        fits.Add(("world.dirtyoil", Line(buy, "world.dirtyoil", 40, 28, 480, 110, 40f, FontStyle.Bold, upper: true)));
         fits.Add(("level.buy.description", Line(buy, "level.buy.description", 40, 146, 480, 120, 30f, FontStyle.Normal, upper: false)));
         var locked = Line(buy, "level.playToContinue", 40, 276, 480, 120, 30f, FontStyle.Normal, upper: false);
         locked.GetComponent<LocalizedText>()!.Enabled = false;
-        locked.Content = string.Format(Localization.CurrentCulture, Localization.GetText("level.playToContinue"), Localization.GetText("world.meadow") + " 3");
+        locked.Content = string.Format(Localization.CurrentCulture, Localization.GetText("level.playToContinue"), Localization.GetText("world.dirtyoil") + " 3");
         fits.Add(("level.playToContinue", locked));
         fits.AddRange(Buttons(buy, 420, ("cancel", ButtonStyle.Secondary), ("buy", ButtonStyle.Primary)));
 
