@@ -120,6 +120,8 @@ public sealed class AudioManagerImpl : BaseAudioManagerImpl
         }
     }
 
+    public override AudioMixerGroup? sfxGroup => sfxAudioSource?.outputAudioMixerGroup;
+
     public override bool mute
     {
         get => _mute;

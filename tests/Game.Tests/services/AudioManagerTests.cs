@@ -123,6 +123,15 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0f, voice.Gain);
         AudioManager.sfxOn = true;
         Assert.Equal(0.5f, voice.Gain, 3);
+
+        // A looping effect of its own (an engine) on the effects group follows the same switch.
+        var engine = new GameObject("engine").AddComponent<AudioSource>();
+        engine.outputAudioMixerGroup = AudioManager.sfxGroup;
+        engine.clip = GameSounds.Engine;
+        engine.loop = true;
+        engine.Play();
+        AudioManager.sfxOn = false;
+        Assert.Equal(0f, AudioSystem.Require().Voices.Single(v => v.Source == engine).Gain);
     }
 
     [Fact]
