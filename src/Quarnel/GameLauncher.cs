@@ -1,6 +1,8 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
+using Quarnel.Engine.Desktop.Audio;
 using Quarnel.Engine.Desktop.Demo;
+using Quarnel.Engine.UI;
 
 namespace Quarnel;
 
@@ -18,7 +20,8 @@ public static class GameLauncher
         }
         RenderDemo.Register();
         RenderBenchScene.Register();
-        Quarnel.Engine.UI.UiGallery.Register();
+        UiGallery.Register();
+        LongTextsScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
@@ -58,6 +61,8 @@ public static class GameLauncher
         var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
         return run?.Error is null ? 0 : 1;
     }
@@ -82,11 +87,12 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
-            AddSubsystems = _ => { },
+            AddSubsystems = h => DesktopAudio.Install(h),
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         if (!result.Opened)
         {
             Console.Error.WriteLine($"quarnel: {result.Error}");
