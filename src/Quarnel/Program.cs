@@ -22,6 +22,10 @@ public static class Program
             Console.WriteLine($"Quarnel {Application.Version}");
             return 0;
         }
+        if (options.PrintState)
+        {
+            return PrintStateCommand.Run(options);
+        }
         return GameLauncher.Run(options);
     }
 }
