@@ -1,4 +1,7 @@
 using Quarnel.Engine;
+using Quarnel.Engine.Desktop;
+using Quarnel.Engine.Desktop.Demo;
+using Quarnel.Engine.UI;
 
 namespace Quarnel;
 
@@ -14,14 +17,37 @@ public static class GameLauncher
         {
             Console.Error.WriteLine($"quarnel: {option} is not available yet");
         }
+        RenderDemo.Register();
+        RenderBenchScene.Register();
+        UiGallery.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
         }
-        if (!options.Headless)
+        var firstScene = options.Scene ?? BootScene;
+        if (!SceneManager.Exists(firstScene))
         {
-            Console.Error.WriteLine("quarnel: the window is not available yet; run with --headless");
-            return 1;
+            Console.Error.WriteLine($"quarnel: no scene named \"{firstScene}\"");
+            return 2;
+        }
+        if (options.FontPath is not null && !File.Exists(options.FontPath))
+        {
+            Console.Error.WriteLine($"quarnel: the font \"{options.FontPath}\" does not exist");
+            return 2;
+        }
+        if (options.Headless)
+        {
+            return RunHeadless(options, firstScene);
+        }
+        return RunWindow(options, firstScene);
+    }
+
+    private static int RunHeadless(CommandLine options, string firstScene)
+    {
+        if (options.ScreenshotFile is not null)
+        {
+            Console.Error.WriteLine("quarnel: --screenshot needs the window (it cannot be used with --headless)");
+            return 2;
         }
         using var host = new EngineHost(new EngineOptions
         {
@@ -30,9 +56,68 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
-        SceneManager.LoadScene(BootScene);
+        var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
+        run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
-        return 0;
+        return run?.Error is null ? 0 : 1;
+    }
+
+    private static int RunWindow(CommandLine options, string firstScene)
+    {
+        using var host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = options.DataDir,
+            Headless = false,
+            LogToConsole = false,
+            InstallCrashHandler = true,
+        });
+        RunStartup? run = null;
+        var (width, height) = options.Window ?? (1280, 720);
+        var result = DesktopRunner.Run(host, new DesktopOptions
+        {
+            Width = width,
+            Height = height,
+            FullScreen = options.Fullscreen,
+            FontPath = options.FontPath,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotFile,
+            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
+            AddSubsystems = _ => { },
+            Ready = () => run = StartFirstScene(options, host, firstScene),
+        });
+        run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
+        if (!result.Opened)
+        {
+            Console.Error.WriteLine($"quarnel: {result.Error}");
+            return 1;
+        }
+        if (options.ScreenshotFile is not null)
+        {
+            if (result.ScreenshotPath is null)
+            {
+                Console.Error.WriteLine($"quarnel: the screenshot \"{options.ScreenshotFile}\" could not be saved (see the log)");
+                return 1;
+            }
+            Console.WriteLine($"quarnel: saved {result.ScreenshotPath}");
+        }
+        Debug.Log($"Quarnel: ran {result.Frames} frames in the window.");
+        return run?.Error is null ? 0 : 1;
+    }
+
+    /// <summary>A named scene (--scene) opens as it is; otherwise the game starts a run (--level, or the first level).</summary>
+    private static RunStartup? StartFirstScene(CommandLine options, EngineHost host, string firstScene)
+    {
+        if (options.Scene is not null)
+        {
+            SceneManager.LoadScene(firstScene);
+            return null;
+        }
+        return RunStartup.Begin(options, host);
     }
 }

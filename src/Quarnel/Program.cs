@@ -26,6 +26,10 @@ public static class Program
         {
             return PrintStateCommand.Run(options);
         }
+        if (options.GhostInfoFile is { } ghostFile)
+        {
+            return GhostInfo.Run(ghostFile, Console.Out, Console.Error);
+        }
         return GameLauncher.Run(options);
     }
 }

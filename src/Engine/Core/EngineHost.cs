@@ -135,6 +135,18 @@ public sealed class EngineHost : IDisposable
         RunPendingStarts();
         // 4. Fixed steps.
         RunFixedSteps(scaled);
+        var stepFraction = (float)Math.Clamp(_accumulator / Time.FixedDeltaTime, 0.0, 1.0);
+        foreach (var s in _subsystems)
+        {
+            try
+            {
+                s.AfterFixedSteps(stepFraction);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
         // 5. Update and routines.
         Time.InFixedTimeStep = false;
         RunList(_update, static b => b.CallUpdate());
@@ -642,18 +654,19 @@ public sealed class EngineHost : IDisposable
     private void Activate(SceneLoadOperation op)
     {
         var scene = op.Scene!;
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            foreach (var old in Scenes.Loaded.ToArray())
-            {
-                UnloadNow(old);
-            }
-        }
+        var previous = Scenes.Loaded.ToArray();
         scene.IsLoaded = true;
         Scenes.Loaded.Add(scene);
         if (op.Mode == LoadSceneMode.Single || !Scenes.Loaded.Contains(Scenes.ActiveScene))
         {
             SceneManager.SetActiveScene(scene);
+        }
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in previous)
+            {
+                UnloadNow(old);
+            }
         }
         foreach (var root in scene.Roots.ToArray())
         {

@@ -11,6 +11,11 @@ public interface IEngineSubsystem
     {
     }
 
+    /// <summary>Called once per frame after the fixed steps, with how far the clock is into the next step (0–1), for interpolation.</summary>
+    void AfterFixedSteps(float stepFraction)
+    {
+    }
+
     /// <summary>Called after every LateUpdate, before drawing (visibility tests, audio bookkeeping).</summary>
     void LateFrame()
     {

@@ -14,4 +14,7 @@ public static class UiFrame
     public static void SortForDrawing() => Lists.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
 
     public static void Clear() => Lists.Clear();
+
+    /// <summary>Takes back a list submitted earlier (a canvas replacing last frame's list when the backend has not cleared it).</summary>
+    public static bool Remove(UiDrawList list) => Lists.Remove(list);
 }

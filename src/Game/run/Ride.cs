@@ -1,7 +1,4 @@
-/// <summary>
-/// The record of one finished run. This first version holds what saving a ride reads; the run controller
-/// fills in the rest of the record.
-/// </summary>
+/// <summary>The record of one finished run, as the run controller reports it to the game state and the server.</summary>
 public class Ride
 {
     public Guid uuid = Guid.NewGuid();
@@ -9,5 +6,20 @@ public class Ride
     public Guid duel;
     public string level = "";
     public string vehicle = "";
+    public int[] upgrades = [1, 1, 1, 1];
+    /// <summary>Names of the style assets actually loaded (null when none).</summary>
+    public string? outfit;
+    public string? headgear;
+    public string? livery;
+    /// <summary>"finish", "crash", "fuel" or "user".</summary>
+    public string cause = "user";
     public int coins;
+    public int refueled;
+    public int coasted;
+    public bool trivial;
+    /// <summary>GPU figures, present only when at least one GPU frame was measured.</summary>
+    public float? gpuAvgFrameTime;
+    public float? gpu90pFrameTime;
+    public float? gpuAvgLoad;
+    public float? gpuSlowFrameRate;
 }

@@ -1,0 +1,9 @@
+namespace Quarnel.Engine.Audio.Synthesis;
+
+public enum DrumKind
+{
+    Kick,
+    Snare,
+    HiHat,
+    Shaker,
+}

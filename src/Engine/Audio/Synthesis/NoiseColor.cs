@@ -1,0 +1,8 @@
+namespace Quarnel.Engine.Audio.Synthesis;
+
+public enum NoiseColor
+{
+    White,
+    Pink,
+    Brown,
+}

@@ -1,0 +1,8 @@
+namespace Quarnel.Engine.Physics;
+
+public enum RigidbodySleepMode2D
+{
+    NeverSleep,
+    StartAwake,
+    StartAsleep,
+}

@@ -1,0 +1,8 @@
+namespace Quarnel.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks a behaviour a ghost vehicle switches off because a ghost must never end a run (the driver's head contact).</summary>
+public interface IGhostHarmless
+{
+}

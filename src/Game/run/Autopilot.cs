@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quarnel.Engine;
+
+/// <summary>
+/// The built-in driver: reads the vehicle's pose and the ground ahead from the level and works the four inputs.
+/// It holds the throttle, keeps the chassis parallel to the ground it is about to meet, eases off on wheelies
+/// and before steep drops, and rocks itself free when stuck.
+/// </summary>
+public sealed class Autopilot : IRunInput
+{
+    private const float LookAhead = 2.5f; // units of ground used for the slope under the vehicle
+    private const float TiltDeadBand = 6; // degrees
+    private const float AngularLead = 0.18f; // seconds of angular velocity counted ahead
+    private const float WheelieAngle = 22; // degrees above the ground slope
+    private const float StuckSeconds = 2.5f;
+    private const float ReverseSeconds = 0.8f;
+
+    private readonly LevelManager manager;
+    private readonly LevelData data;
+    private float lastX;
+    private float stuckTimer;
+    private float reverseTimer;
+
+    public Autopilot(LevelManager manager, LevelData data)
+    {
+        this.manager = manager;
+        this.data = data;
+    }
+
+    /// <summary>Puts the autopilot in charge of the level's run once the run is ready.</summary>
+    public static void Install()
+    {
+        LevelManager.RunReady -= OnRunReady;
+        LevelManager.RunReady += OnRunReady;
+    }
+
+    public static void Uninstall() => LevelManager.RunReady -= OnRunReady;
+
+    private static void OnRunReady(LevelManager manager)
+    {
+        if (manager.ui is null || manager.data is null)
+        {
+            return;
+        }
+        manager.ui.UseExtendedControls(true);
+        manager.ui.inputOverride = new Autopilot(manager, manager.data);
+    }
+
+    public RunInputs Read()
+    {
+        if (manager.carScript is not RustyScript car || car.chassisBody is null || !manager.playing)
+        {
+            return default;
+        }
+        var dt = Time.DeltaTime;
+        var body = car.chassisBody;
+        var pos = body.Position;
+        var vel = body.Velocity;
+        var angle = Normalize(body.Rotation);
+        var spin = body.AngularVelocity;
+
+        // Stuck: little progress while trying; back off briefly, then go again.
+        if (reverseTimer > 0)
+        {
+            reverseTimer -= dt;
+            return new RunInputs(false, true, false, false);
+        }
+        if (pos.X - lastX > 0.02f || !manager.racing)
+        {
+            lastX = MathF.Max(lastX, pos.X);
+            stuckTimer = 0;
+        }
+        else if (vel.X < 0.3f)
+        {
+            stuckTimer += dt;
+            if (stuckTimer > StuckSeconds)
+            {
+                stuckTimer = 0;
+                reverseTimer = ReverseSeconds;
+            }
+        }
+
+        var grounded = car.onGround;
+        float target;
+        if (grounded)
+        {
+            target = SlopeDegrees(pos.X, pos.X + LookAhead);
+        }
+        else
+        {
+            // In the air: match the ground where we will land.
+            var t = MathF.Max(0.25f, MathF.Min(1.2f, (pos.Y - Ground(pos.X)) / 6f));
+            var landing = pos.X + vel.X * t;
+            target = SlopeDegrees(landing - 1, landing + 1.5f);
+        }
+        var predicted = angle + spin * AngularLead;
+        var error = Normalize(target - predicted);
+        var tiltBack = error > TiltDeadBand;
+        var tiltForward = error < -TiltDeadBand;
+        var go = true;
+        if (grounded && angle - target > WheelieAngle)
+        {
+            go = false;
+            tiltForward = true;
+            tiltBack = false;
+        }
+        if (!grounded && MathF.Abs(error) > 35)
+        {
+            // A big correction in the air: the throttle would only spin the nose up.
+            go = error > 0;
+        }
+        // Before a drop steeper than the vehicle can take at speed, hold back a little.
+        var ahead = SlopeDegrees(pos.X + 3, pos.X + 8);
+        if (grounded && ahead < -25 && vel.X > 9)
+        {
+            go = false;
+        }
+        return new RunInputs(go, false, tiltForward, tiltBack);
+    }
+
+    private float Ground(float x) => data.GroundHeight(x) ?? 0;
+
+    private float SlopeDegrees(float x0, float x1)
+    {
+        var dy = Ground(x1) - Ground(x0);
+        return MathF.Atan2(dy, x1 - x0) * Mathf.Rad2Deg;
+    }
+
+    private static float Normalize(float degrees)
+    {
+        var a = Mathf.Repeat(degrees + 180, 360) - 180;
+        return a;
+    }
+}

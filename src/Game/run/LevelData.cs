@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Quarnel.Engine;
+
+/// <summary>
+/// One level as stored in content/levels/ID.json: the scene settings of the run controller, the ground lines,
+/// the pick-ups, the props and the look. World coordinates are in units (1 unit = 1.5 m of run distance).
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>Bumped when a field changes meaning; older files are refused with a clear message.</summary>
+    public const int CurrentFormat = 1;
+
+    public int format = CurrentFormat;
+    public string id = "";
+    /// <summary>The generator seed and profile the file was made from (kept for regeneration).</summary>
+    public int seed;
+    public string profile = "";
+    public float[] startPosition = [0, 0];
+    public float[] gravity = [0, -9.81f];
+    public string particleColor = "#8C6B44";
+    public int targetCoinValue;
+    /// <summary>Meters; the brake is ignored at or left of it.</summary>
+    public float leftLimit = -15;
+    public bool rotationAlert;
+    public string music = "forest";
+    /// <summary>World x of the two checkpoint markers (zero, one or two entries).</summary>
+    public float[] checkpoints = [];
+    /// <summary>World x of the finish line.</summary>
+    public float finish;
+    public List<TerrainLineData> terrain = new();
+    public List<CoinGroupData> coinGroups = new();
+    /// <summary>Fuel cans as [x, y] pairs.</summary>
+    public List<float[]> fuelCans = new();
+    public List<LevelPropData> props = new();
+    public LevelThemeData theme = new();
+
+    /// <summary>Reads a level from JSON; on a malformed file returns null and says why in <paramref name="error"/>.</summary>
+    public static LevelData? Parse(string json, out string? error)
+    {
+        LevelData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<LevelData>(json, Resources.JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            error = $"not a level file: {e.Message}";
+            return null;
+        }
+        if (data is null)
+        {
+            error = "empty level file";
+            return null;
+        }
+        error = data.Validate();
+        return error is null ? data : null;
+    }
+
+    /// <summary>Why the level cannot be played, or null when it can.</summary>
+    public string? Validate()
+    {
+        if (format != CurrentFormat)
+        {
+            return $"level format {format} is not supported (expected {CurrentFormat})";
+        }
+        if (string.IsNullOrWhiteSpace(id))
+        {
+            return "the level has no id";
+        }
+        if (startPosition.Length < 2 || gravity.Length < 2)
+        {
+            return "startPosition and gravity need two numbers";
+        }
+        if (!(finish > startPosition[0]))
+        {
+            return "the finish lies at or left of the start";
+        }
+        if (terrain.Count == 0 || terrain.Any(t => t.points.Count < 2 || t.points.Any(p => p.Length < 2)))
+        {
+            return "every terrain line needs at least two [x, y] points";
+        }
+        if (checkpoints.Length > 2)
+        {
+            return "a level has at most two checkpoints";
+        }
+        if (fuelCans.Any(p => p.Length < 2) || coinGroups.Any(g => g.placeholders.Any(p => p.Length < 2)))
+        {
+            return "fuel cans and coin placeholders need [x, y] positions";
+        }
+        return null;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Resources.JsonOptions);
+
+    /// <summary>Ground height of the main terrain line at world x (the first line that spans x), or null off the ground.</summary>
+    public float? GroundHeight(float x)
+    {
+        foreach (var line in terrain)
+        {
+            if (line.ceiling)
+            {
+                continue;
+            }
+            var pts = line.points;
+            if (x < pts[0][0] || x > pts[^1][0])
+            {
+                continue;
+            }
+            var lo = 0;
+            var hi = pts.Count - 1;
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) / 2;
+                if (pts[mid][0] <= x)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            var (x0, y0, x1, y1) = (pts[lo][0], pts[lo][1], pts[hi][0], pts[hi][1]);
+            return x1 > x0 ? y0 + (y1 - y0) * (x - x0) / (x1 - x0) : y0;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>The look of a level: palette, sky gradient and parallax hill layers. Colours are "#RRGGBB" or "#RRGGBBAA".</summary>
+public sealed class LevelThemeData
+{
+    public string skyTop = "#4A90D9";
+    public string skyBottom = "#CDE8F5";
+    public string grass = "#5DA832";
+    public string grassDark = "#3E7D22";
+    public string earth = "#7A5533";
+    public string earthDark = "#4E3420";
+    public string rock = "#8A8A80";
+    public string foliage = "#2F7A35";
+    public string trunk = "#5B3A22";
+    public string sun = "#FFF4C2";
+    public List<ParallaxLayerData> layers = new();
+}

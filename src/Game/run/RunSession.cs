@@ -1,0 +1,103 @@
+using Quarnel.Engine;
+
+/// <summary>
+/// What the run needs of the game's state: the selected level and vehicle, upgrade levels, best scores, the
+/// catalogue, the remote configuration and the ride report. The run controller reaches them only through here,
+/// so a level scene also runs without an initialized game state (test mode with the scene's test vehicle).
+/// </summary>
+public static class RunSession
+{
+    private const string GhostEnabledKey = "GhostEnabled";
+
+    private static bool Ready => GameManager.Initialized;
+
+    public static string? selectedLevel => Ready ? GameManager.level?.identifier : null;
+
+    public static string? selectedVehicle => Ready ? GameManager.vehicle?.identifier : null;
+
+    public static int[] UpgradeLevels(string vehicle) => Ready ? (int[])GameManager.vehicleUpgradeLevels.Clone() : [1, 1, 1, 1];
+
+    public static (float Min, float Max) RotationAlertRange() =>
+        Ready ? (GameManager.settings.rotationAlertMin, GameManager.settings.rotationAlertMax) : (45, 90);
+
+    public static Level? FindLevel(string? id) => Ready && id is not null ? GameManager.settings.FindLevel(id) : null;
+
+    public static PlayerState.Score? BestScore(string? level) => Ready && level is not null ? GameManager.GetBestScore(level) : null;
+
+    public static bool BestScoreCompleted(string? level) => BestScore(level) is { Completed: true };
+
+    public static bool AnyStar() => Ready && GameManager.AnyStar;
+
+    public static int LevelCoins(string level) => ServerManager.RemoteConfiguration.GetLevelCoins(level);
+
+    public static bool FuelDisabled() => ServerManager.RemoteConfiguration.fuelDisabled;
+
+    /// <summary>Hands the ride and score to the game state; returns the improvement of the best score.</summary>
+    public static PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
+    {
+        if (!Ready || string.IsNullOrEmpty(ride.level))
+        {
+            callback?.Invoke(false);
+            return PlayerState.Score.Improvement.None;
+        }
+        return GameManager.SaveRide(ride, score, callback);
+    }
+
+    /// <summary>Keeps the run's ghost in the local store; a failure is logged and otherwise ignored.</summary>
+    public static void StoreGhost(GhostMetadata metadata, GhostFile file)
+    {
+        Ghosts.AddGhostAsync(metadata, file).ContinueWith(
+            t => Debug.LogError("Failed to save ghost locally: " + t.Exception?.GetBaseException()),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>The ghost to race on this level: the player's own best while no leaderboard names a rival.</summary>
+    public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
+    {
+        if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
+        {
+            return null;
+        }
+        return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+    }
+
+    public static void RestartGame()
+    {
+        if (Ready)
+        {
+            GameManager.RestartGame();
+        }
+    }
+
+    /// <summary>
+    /// The scene to open for a menu target. Until the menus exist, "next level" selects and starts the next
+    /// level of the catalogue, and every other target repeats the current level.
+    /// </summary>
+    public static string MenuSceneFor(GameManager.MenuTarget target, string? level)
+    {
+        if (SceneManager.Exists("Main"))
+        {
+            return "Main";
+        }
+        if (Ready && target == GameManager.MenuTarget.NextLevel && NextLevel(level) is { } next)
+        {
+            GameManager.SelectLevel(next);
+            return GameManager.StartGame();
+        }
+        return Ready && GameManager.level is not null ? GameManager.StartGame() : level ?? SceneManager.ActiveScene.Name;
+    }
+
+    /// <summary>The catalogue level after <paramref name="level"/>, or none at the end.</summary>
+    public static Level? NextLevel(string? level)
+    {
+        if (!Ready || level is null)
+        {
+            return null;
+        }
+        var levels = GameManager.settings.levels;
+        var i = Array.FindIndex(levels, l => l.identifier == level);
+        return i >= 0 && i + 1 < levels.Length ? levels[i + 1] : null;
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Quarnel.Engine;
+
+public sealed partial class UIScript
+{
+    private const int HudSortOrder = 100;
+    private const int FuelSegments = 10;
+    private static readonly Color Gold = new(1f, 0.80f, 0.18f);
+    private static readonly Color GoldDark = new(0.86f, 0.55f, 0.05f);
+    private static readonly Color PanelTop = new(0.16f, 0.22f, 0.30f, 0.88f);
+    private static readonly Color PanelBottom = new(0.08f, 0.11f, 0.16f, 0.92f);
+    private static readonly Color White = new(1, 1, 1);
+    private static readonly Color Soft = new(0.82f, 0.88f, 0.95f);
+    private static readonly Color Green = new(0.36f, 0.82f, 0.30f);
+    private static readonly Color GreenDark = new(0.18f, 0.56f, 0.16f);
+    private static readonly Color Red = new(0.93f, 0.27f, 0.22f);
+    private static readonly Color RedDark = new(0.64f, 0.12f, 0.10f);
+
+    private readonly HudPainter painter = new();
+    private Rect gasPedal;
+    private Rect brakePedal;
+    private Rect tiltBackButton;
+    private Rect tiltForwardButton;
+
+    private enum Pedal
+    {
+        Gas,
+        Brake,
+        TiltBack,
+        TiltForward,
+    }
+
+    private bool PedalHeld(Pedal pedal)
+    {
+        var rect = pedal switch
+        {
+            Pedal.Gas => gasPedal,
+            Pedal.Brake => brakePedal,
+            Pedal.TiltBack => tiltBackButton,
+            _ => tiltForwardButton,
+        };
+        if (rect.Width <= 0)
+        {
+            return false;
+        }
+        if (Input.GetMouseButton(0) && Contains(rect, Input.MousePosition))
+        {
+            return true;
+        }
+        foreach (var touch in Input.Touches)
+        {
+            if (Contains(rect, touch.Position))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Draw()
+    {
+        var p = painter;
+        p.Begin(HudSortOrder);
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var blink = (Time.UnscaledTime * 3 % 1) < 0.6f;
+        if (!gameEnded)
+        {
+            DrawHud(p, w, blink);
+            DrawPedals(p, w, h);
+            if (instructionsVisible)
+            {
+                DrawInstructions(p, w, h);
+            }
+            else if (versusVisible && versus is not null)
+            {
+                DrawVersus(p, w, h);
+            }
+        }
+        if (paused)
+        {
+            DrawPause(p, w, h);
+        }
+        if (endPanelShown)
+        {
+            DrawEndPanel(p, w, h);
+        }
+        p.End();
+    }
+
+    private void DrawHud(HudPainter p, int w, bool blink)
+    {
+        // Fuel gauge, top left.
+        var gauge = new Rect(p.S(28), p.S(24), p.S(330), p.S(74));
+        p.Panel(gauge, p.S(18), PanelTop, PanelBottom);
+        DrawFuelCan(p, new Vector2(gauge.X + p.S(38), gauge.Center.Y), p.S(22), fuelLowTextShown && blink ? Red : new Color(0.92f, 0.24f, 0.2f));
+        var n = (int)MathF.Ceiling(fuel * FuelSegments);
+        var segW = p.S(22);
+        for (var i = 0; i < FuelSegments; i++)
+        {
+            var seg = new Rect(gauge.X + p.S(72) + i * (segW + p.S(4)), gauge.Y + p.S(20), segW, p.S(34));
+            var lit = i < n;
+            var colour = n <= 3 ? Red : n <= 5 ? new Color(1f, 0.74f, 0.16f) : Green;
+            p.Rounded(seg, p.S(5), lit ? colour : new Color(1, 1, 1, 0.12f), lit ? HudPainter.Lerp(colour, Color.Black, 0.25f) : new Color(1, 1, 1, 0.08f));
+        }
+        if (fuelLowTextShown && blink)
+        {
+            p.Text(RunTexts.Get("run.fuelLow"), new Vector2(gauge.X + p.S(8), gauge.YMax + p.S(28)), 30, Red, 0);
+        }
+        if (outOfFuel || outOfFuelAlarmShown)
+        {
+            var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(96));
+            p.Panel(box, p.S(22), new Color(0.75f, 0.14f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.95f));
+            p.Text(RunTexts.Get("run.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(34)), 38, White, 0.5f);
+            p.Text(RunTexts.Get("run.outOfFuelHint"), new Vector2(box.Center.X, box.Y + p.S(72)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        }
+        if (rotationAlertActive && blink)
+        {
+            var c = new Vector2(w / 2f, p.S(200));
+            p.Circle(c, p.S(42), new Color(1f, 0.76f, 0.1f, 0.95f), new Color(0.9f, 0.5f, 0.05f, 0.95f));
+            p.Text("!", c, 56, White, 0.5f);
+            p.Text(RunTexts.Get("run.tiltAlarm"), c + new Vector2(0, p.S(72)), 28, White, 0.5f);
+        }
+
+        // Progress bar, top centre.
+        var bar = new Rect(w / 2f - p.S(380), p.S(44), p.S(760), p.S(16));
+        p.Rounded(new Rect(bar.X - p.S(6), bar.Y - p.S(6), bar.Width + p.S(12), bar.Height + p.S(12)), p.S(14), new Color(0, 0, 0, 0.35f));
+        p.Rounded(bar, p.S(8), new Color(1, 1, 1, 0.25f));
+        p.Rounded(new Rect(bar.X, bar.Y, MathF.Max(bar.Height, bar.Width * progress), bar.Height), p.S(8), new Color(1f, 0.86f, 0.3f), GoldDark);
+        if (bestProgress > 0)
+        {
+            var bx = bar.X + bar.Width * Math.Clamp(bestProgress, 0, 1);
+            p.Rect(new Rect(bx - p.S(2), bar.Y - p.S(12), p.S(4), bar.Height + p.S(24)), new Color(1, 1, 1, 0.9f));
+        }
+        DrawFlag(p, new Vector2(bar.XMax + p.S(18), bar.Center.Y), p.S(18));
+        if (ghostProgress >= 0)
+        {
+            var gx = bar.X + bar.Width * ghostProgress;
+            p.Circle(new Vector2(gx, bar.Center.Y), p.S(13), new Color(0.75f, 0.85f, 1f, 0.75f), new Color(0.5f, 0.65f, 1f, 0.6f));
+        }
+        var px = bar.X + bar.Width * progress;
+        p.Circle(new Vector2(px, bar.Center.Y), p.S(16), White, new Color(0.85f, 0.9f, 1f));
+        p.Circle(new Vector2(px, bar.Center.Y), p.S(10), new Color(0.93f, 0.33f, 0.16f));
+        p.Text(distanceText, new Vector2(w / 2f, bar.YMax + p.S(40)), 40, White, 0.5f);
+
+        // Coins and time, top right.
+        var right = new Rect(w - p.S(400), p.S(24), p.S(290), p.S(74));
+        p.Panel(right, p.S(18), PanelTop, PanelBottom);
+        DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
+        p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
+        p.Text(timeText, new Vector2(w - p.S(120), right.YMax + p.S(36)), 32, White, 1);
+
+        // Pause button.
+        var pause = new Rect(w - p.S(94), p.S(24), p.S(74), p.S(74));
+        p.Panel(pause, p.S(18), PanelTop, PanelBottom);
+        p.Rounded(new Rect(pause.X + p.S(24), pause.Y + p.S(20), p.S(9), p.S(34)), p.S(3), White);
+        p.Rounded(new Rect(pause.X + p.S(41), pause.Y + p.S(20), p.S(9), p.S(34)), p.S(3), White);
+        if (!paused && Clicked(pause))
+        {
+            Pause();
+        }
+    }
+
+    private void DrawPedals(HudPainter p, int w, int h)
+    {
+        var size = new Vector2(p.S(170), p.S(230));
+        brakePedal = new Rect(p.S(40), h - size.Y - p.S(40), size.X, size.Y);
+        gasPedal = new Rect(w - size.X - p.S(40), h - size.Y - p.S(40), size.X, size.Y);
+        DrawPedal(p, brakePedal, stop, RunTexts.Get("run.brake"), Red, RedDark);
+        DrawPedal(p, gasPedal, go, RunTexts.Get("run.gas"), Green, GreenDark);
+        if (extendedControls)
+        {
+            var bs = p.S(120);
+            tiltBackButton = new Rect(brakePedal.XMax + p.S(30), h - bs - p.S(40), bs, bs);
+            tiltForwardButton = new Rect(gasPedal.X - bs - p.S(30), h - bs - p.S(40), bs, bs);
+            DrawTilt(p, tiltBackButton, tiltBackwards, false);
+            DrawTilt(p, tiltForwardButton, tiltForwards, true);
+        }
+        else
+        {
+            tiltBackButton = tiltForwardButton = default;
+        }
+    }
+
+    private static void DrawPedal(HudPainter p, Rect r, bool held, string label, Color top, Color bottom)
+    {
+        var alpha = held ? 0.95f : 0.62f;
+        var rr = held ? new Rect(r.X + p.S(4), r.Y + p.S(8), r.Width - p.S(8), r.Height - p.S(8)) : r;
+        p.Panel(rr, p.S(26), new Color(0.18f, 0.2f, 0.24f, alpha), new Color(0.06f, 0.07f, 0.09f, alpha));
+        var inner = new Rect(rr.X + p.S(14), rr.Y + p.S(14), rr.Width - p.S(28), rr.Height - p.S(28));
+        p.Rounded(inner, p.S(18), top.WithAlpha(alpha), bottom.WithAlpha(alpha));
+        for (var i = 0; i < 5; i++)
+        {
+            var y = inner.Y + p.S(28) + i * p.S(30);
+            p.Rounded(new Rect(inner.X + p.S(18), y, inner.Width - p.S(36), p.S(12)), p.S(6), new Color(0, 0, 0, 0.22f));
+        }
+        p.Text(label, new Vector2(rr.Center.X, rr.YMax - p.S(34)), 28, new Color(1, 1, 1, alpha + 0.05f), 0.5f);
+    }
+
+    private static void DrawTilt(HudPainter p, Rect r, bool held, bool forwards)
+    {
+        var alpha = held ? 0.95f : 0.6f;
+        p.Panel(r, p.S(60), new Color(0.2f, 0.24f, 0.3f, alpha), new Color(0.08f, 0.1f, 0.13f, alpha));
+        var c = r.Center;
+        var s = p.S(26);
+        var dir = forwards ? 1 : -1;
+        // A curved arrow: the nose dips (forwards) or lifts (backwards).
+        p.Triangle(c + new Vector2(dir * s, -s * 0.2f), c + new Vector2(-dir * s * 0.3f, -s), c + new Vector2(-dir * s * 0.3f, s * 0.6f), new Color(1, 1, 1, alpha));
+    }
+
+    private void DrawInstructions(HudPainter p, int w, int h)
+    {
+        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(40), p.S(940), p.S(extendedControls ? 250 : 200));
+        p.Panel(box, p.S(28), PanelTop, PanelBottom);
+        p.Text(RunTexts.Get("run.instructions.title"), new Vector2(box.Center.X, box.Y + p.S(44)), 40, Gold, 0.5f);
+        p.Text(RunTexts.Get("run.instructions.gas"), new Vector2(box.Center.X, box.Y + p.S(104)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        p.Text(RunTexts.Get("run.instructions.brake"), new Vector2(box.Center.X, box.Y + p.S(148)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        if (extendedControls)
+        {
+            p.Text(RunTexts.Get("run.instructions.tilt"), new Vector2(box.Center.X, box.Y + p.S(192)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        }
+    }
+
+    private void DrawVersus(HudPainter p, int w, int h)
+    {
+        var box = new Rect(w / 2f - p.S(320), h / 2f - p.S(30), p.S(640), p.S(150));
+        p.Panel(box, p.S(28), PanelTop, PanelBottom);
+        var name = versus!.personalBest ? RunTexts.Get("personalBest") : versus.nick ?? "";
+        p.Text(name, new Vector2(box.Center.X, box.Y + p.S(44)), 38, Gold, 0.5f);
+        p.Text(Formatters.ToFormattedDistance(versus.distance) + "   " + Formatters.ToFormattedRideTimeWithHundredths(versus.time), new Vector2(box.Center.X, box.Y + p.S(104)), 32, White, 0.5f);
+    }
+
+    private void DrawPause(HudPainter p, int w, int h)
+    {
+        p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.55f));
+        var box = new Rect(w / 2f - p.S(300), h / 2f - p.S(250), p.S(600), p.S(500));
+        p.Panel(box, p.S(34), PanelTop, PanelBottom);
+        p.Text(RunTexts.Get("run.paused"), new Vector2(box.Center.X, box.Y + p.S(70)), 56, White, 0.5f);
+        if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(150), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.resume"), Green, GreenDark))
+        {
+            Resume();
+        }
+        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        {
+            Restart(true);
+        }
+        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(370), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.giveUp"), Red, RedDark))
+        {
+            GiveUp();
+        }
+    }
+
+    private void DrawEndPanel(HudPainter p, int w, int h)
+    {
+        p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.45f));
+        var box = new Rect(w / 2f - p.S(430), h / 2f - p.S(380), p.S(860), p.S(760));
+        p.Panel(box, p.S(36), PanelTop, PanelBottom);
+        var cause = levelManager?.result?.cause ?? "user";
+        var title = cause switch
+        {
+            "finish" => RunTexts.Get("gameover.finish"),
+            "crash" => RunTexts.Get("gameover.crash"),
+            "fuel" => RunTexts.Get("gameover.fuel"),
+            _ => RunTexts.Get("gameover.user"),
+        };
+        p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), 58, cause == "finish" ? Gold : White, 0.5f);
+        if (level is not null)
+        {
+            p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var c = new Vector2(box.Center.X + (i - 1) * p.S(150), box.Y + p.S(220) - (i == 1 ? p.S(18) : 0));
+            var r = p.S(i == 1 ? 66 : 56);
+            p.Star(c, r * 1.08f, new Color(0, 0, 0, 0.35f));
+            var shown = i < starsShown && StarEarned(i);
+            p.Star(c, r, shown ? Gold : new Color(1, 1, 1, 0.14f), shown ? new Color(1f, 0.95f, 0.6f) : new Color(1, 1, 1, 0.08f));
+        }
+        var rowY = box.Y + p.S(340);
+        Row(p, box, rowY, RunTexts.Get("gameover.distance"), distanceText, bestDistanceBadge);
+        Row(p, box, rowY + p.S(70), RunTexts.Get("gameover.time"), timeText, bestTimeBadge);
+        Row(p, box, rowY + p.S(140), RunTexts.Get("gameover.coins"), coinText, false);
+        DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
+        if (nextLevelName is not null && nextButtonShown)
+        {
+            p.Text(RunTexts.Get("gameover.nextLevel") + ": " + nextLevelName, new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        }
+        var by = box.YMax - p.S(125);
+        var bw = p.S(240);
+        if (Button(p, new Rect(box.X + p.S(50), by, bw, p.S(90)), RunTexts.Get("gameover.menu"), new Color(0.45f, 0.5f, 0.6f), new Color(0.25f, 0.28f, 0.36f)))
+        {
+            Exit();
+        }
+        else if (Button(p, new Rect(box.Center.X - bw / 2, by, bw, p.S(90)), RunTexts.Get("run.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        {
+            Restart(false);
+        }
+        else if (nextButtonShown && Button(p, new Rect(box.XMax - p.S(50) - bw, by, bw, p.S(90)), RunTexts.Get("gameover.next"), Green, GreenDark))
+        {
+            Next();
+        }
+    }
+
+    private static void Row(HudPainter p, Rect box, float y, string label, string value, bool badge)
+    {
+        p.Rounded(new Rect(box.X + p.S(50), y - p.S(28), box.Width - p.S(100), p.S(56)), p.S(14), new Color(1, 1, 1, 0.07f));
+        p.Text(label, new Vector2(box.X + p.S(80), y), 32, Soft, 0, Quarnel.Engine.Text.FontStyle.Normal);
+        p.Text(value, new Vector2(box.XMax - p.S(130), y), 36, White, 1);
+        if (badge)
+        {
+            var b = new Rect(box.X + p.S(330), y - p.S(20), p.S(170), p.S(40));
+            p.Rounded(b, p.S(20), new Color(1f, 0.55f, 0.15f), new Color(0.9f, 0.3f, 0.1f));
+            p.Text(RunTexts.Get("gameover.newBest"), b.Center, 22, White, 0.5f);
+        }
+    }
+
+    private bool Button(HudPainter p, Rect r, string label, Color top, Color bottom)
+    {
+        var hover = Contains(r, Input.MousePosition);
+        var pressed = hover && Input.GetMouseButton(0);
+        var rr = pressed ? new Rect(r.X, r.Y + p.S(4), r.Width, r.Height) : r;
+        p.Panel(rr, p.S(24), hover ? HudPainter.Lerp(top, Color.White, 0.15f) : top, bottom);
+        p.Text(label, rr.Center, 34, White, 0.5f);
+        return Clicked(r);
+    }
+
+    private static bool Clicked(Rect r) => Input.GetMouseButtonUp(0) && Contains(r, Input.MousePosition);
+
+    private static bool Contains(Rect r, Vector2 point) => point.X >= r.X && point.X <= r.XMax && point.Y >= r.Y && point.Y <= r.YMax;
+
+    /// <summary>A coin as the HUD shows it: a rimmed disc with a raised centre.</summary>
+    public static void DrawCoin(HudPainter p, Vector2 c, float r, int value)
+    {
+        var (face, rim) = value switch
+        {
+            CoinGroup.Gold => (new Color(1f, 0.84f, 0.2f), new Color(0.85f, 0.55f, 0.05f)),
+            CoinGroup.Silver => (new Color(0.9f, 0.92f, 0.96f), new Color(0.55f, 0.6f, 0.68f)),
+            _ => (new Color(0.92f, 0.58f, 0.32f), new Color(0.62f, 0.32f, 0.14f)),
+        };
+        p.Circle(c, r, rim);
+        p.Circle(c, r * 0.8f, face, HudPainter.Lerp(face, rim, 0.35f));
+        p.Circle(c - new Vector2(r * 0.25f, r * 0.25f), r * 0.2f, new Color(1, 1, 1, 0.6f));
+    }
+
+    private static void DrawFuelCan(HudPainter p, Vector2 c, float r, Color colour)
+    {
+        p.Rounded(new Rect(c.X - r * 0.75f, c.Y - r * 0.8f, r * 1.5f, r * 1.8f), r * 0.25f, colour, HudPainter.Lerp(colour, Color.Black, 0.3f));
+        p.Rect(new Rect(c.X - r * 0.45f, c.Y - r * 1.05f, r * 0.5f, r * 0.3f), HudPainter.Lerp(colour, Color.Black, 0.3f));
+        p.Rect(new Rect(c.X - r * 0.5f, c.Y - r * 0.15f, r, r * 0.22f), new Color(1, 1, 1, 0.7f));
+    }
+
+    private static void DrawFlag(HudPainter p, Vector2 c, float s)
+    {
+        p.Rect(new Rect(c.X - s * 0.5f, c.Y - s, s * 0.14f, s * 2), White);
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 2; j++)
+            {
+                var dark = (i + j) % 2 == 0;
+                p.Rect(new Rect(c.X - s * 0.36f + i * s * 0.33f, c.Y - s + j * s * 0.4f, s * 0.33f, s * 0.4f), dark ? new Color(0.1f, 0.1f, 0.1f) : White);
+            }
+        }
+    }
+}

@@ -1,0 +1,370 @@
+using Quarnel.Engine;
+
+/// <summary>
+/// The in-run screens ("GameUI"): the HUD while driving, the pedals and keyboard bridges, the pause panel, the
+/// end-of-run panel and the instructions. The run controller writes the display values and reads the inputs.
+/// </summary>
+public sealed partial class UIScript : Behaviour
+{
+    public const string SceneName = "GameUI";
+    private const float TimeTextStep = 0.1f; // seconds between time text refreshes while racing
+    private const float StarsIntervalSeconds = 0.45f;
+
+    // Written by the run controller.
+    public int meters;
+    public float progress;
+    public float ghostProgress = -1;
+    public int coins;
+    public float fuel = 1;
+    public bool fuelLow;
+    public bool outOfFuel;
+    public bool rotationAlertActive;
+    public bool completed;
+    public bool finished;
+    public float time;
+
+    // Read by the run controller.
+    public bool go { get; set; }
+    public bool stop { get; set; }
+    public bool tiltForwards { get; set; }
+    public bool tiltBackwards { get; set; }
+
+    public LevelManager? levelManager;
+    public Level? level;
+    public Guid uuid;
+    public bool showRefuel = true;
+    public bool extendedControls;
+    public bool smoothFuelLow = true;
+    public int smoothCoins = -1;
+    public float smoothTime = -1;
+    public bool gameEnded;
+    public bool paused;
+    public float bestProgress;
+    public bool instructionsVisible;
+    public bool versusVisible;
+    public GhostMetadata? versus;
+    public bool fuelLowTextShown;
+    public bool outOfFuelAlarmShown;
+    public bool refuelPromptShown;
+
+    // End of run.
+    public bool endPanelShown;
+    public PlayerState.Score? endScore;
+    public PlayerState.Score.Improvement endImprovement;
+    public int starsShown;
+    public bool bestDistanceBadge;
+    public bool bestTimeBadge;
+    public bool nextButtonShown;
+    public string? nextLevelName;
+    public string timeText = "";
+    public string distanceText = "";
+    public string coinText = "0";
+    private float starsTimer;
+    private bool starsAnimating;
+
+    /// <summary>Pedals and keys; the autopilot replaces them with its own driver while it plays.</summary>
+    public IRunInput? inputOverride;
+    private readonly KeyboardInput throttleKeys = new(KeyCode.RightArrow, KeyCode.D);
+    private readonly KeyboardInput brakeKeys = new(KeyCode.LeftArrow, KeyCode.A);
+    private readonly KeyboardInput tiltBackKeys = new(KeyCode.UpArrow, KeyCode.W);
+    private readonly KeyboardInput tiltForwardKeys = new(KeyCode.DownArrow, KeyCode.S);
+
+    public static UIScript? Current { get; private set; }
+
+    protected override void Awake() => Current = this;
+
+    protected override void Update()
+    {
+        ReadInputs();
+        if ((go || stop) && (instructionsVisible || versusVisible))
+        {
+            instructionsVisible = false;
+            versusVisible = false;
+        }
+        if (finished || gameEnded)
+        {
+            timeText = Formatters.ToFormattedRideTimeWithHundredths(time);
+        }
+        else if (time - smoothTime >= TimeTextStep || smoothTime < 0)
+        {
+            smoothTime = time;
+            timeText = Formatters.ToFormattedRideTimeWithTenths(time);
+        }
+        if (fuelLow != smoothFuelLow)
+        {
+            fuelLowTextShown = fuelLow && !outOfFuel && showRefuel;
+            smoothFuelLow = fuelLow;
+        }
+        outOfFuelAlarmShown = !fuelLowTextShown && fuel <= 0;
+        refuelPromptShown = outOfFuel;
+        if (outOfFuel)
+        {
+            Instructor.Trigger();
+        }
+        if (smoothCoins < coins)
+        {
+            smoothCoins = Math.Min(coins, smoothCoins + (coins - smoothCoins) / 5 + 1);
+            coinText = Formatters.ToFormattedCoins(smoothCoins);
+        }
+        distanceText = Formatters.ToFormattedDistance(meters);
+        if (starsAnimating)
+        {
+            AnimateStars();
+        }
+        HandleKeys();
+        Draw();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    public void Setup(LevelManager manager, Level? selected)
+    {
+        levelManager = manager;
+        level = selected;
+        SwitchControls();
+    }
+
+    public void SetupRide(LevelManager manager, Level? selected, Guid ride, PlayerState.Score? best)
+    {
+        Setup(manager, selected);
+        uuid = ride;
+        showRefuel = Instructor.IsTutorialCompleted();
+        bestProgress = best?.Progress ?? 0;
+        smoothCoins = 0;
+        coinText = Formatters.ToFormattedCoins(0);
+    }
+
+    /// <summary>Reads the control scheme preference and tells the run controller.</summary>
+    public void SwitchControls()
+    {
+        extendedControls = PlayerPrefsHelper.GetBool(PlayerPrefsKeys.ExtendedControlsEnabled);
+        levelManager?.SwitchControls(extendedControls);
+    }
+
+    /// <summary>Sets the control scheme for this run only (the autopilot drives with four inputs).</summary>
+    public void UseExtendedControls(bool value)
+    {
+        extendedControls = value;
+        levelManager?.SwitchControls(value);
+    }
+
+    public void Pause()
+    {
+        if (levelManager is null || paused || gameEnded)
+        {
+            return;
+        }
+        paused = true;
+        levelManager.Pause();
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+    }
+
+    public void Resume()
+    {
+        if (levelManager is null || !paused)
+        {
+            return;
+        }
+        paused = false;
+        levelManager.Resume();
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+    }
+
+    public void GiveUp()
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+        paused = false;
+        levelManager?.GiveUp();
+    }
+
+    public void Restart(bool save)
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+        if (paused)
+        {
+            paused = false;
+            levelManager?.Resume();
+        }
+        levelManager?.Restart(save);
+    }
+
+    public void Exit()
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+        levelManager?.Menu(GameManager.MenuTarget.Garage);
+    }
+
+    public void Next()
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+        levelManager?.Menu(GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel);
+    }
+
+    public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement)
+    {
+        gameEnded = true;
+        endPanelShown = true;
+        endScore = score;
+        endImprovement = improvement;
+        distanceText = Formatters.ToFormattedDistance(score.Distance);
+        timeText = Formatters.ToFormattedRideTimeWithHundredths(score.Time);
+        coinText = Formatters.ToFormattedCoins(coins);
+        starsShown = 0;
+        starsTimer = 0;
+        starsAnimating = true;
+        nextButtonShown = score.Completed;
+        var next = RunSession.NextLevel(level?.identifier);
+        nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
+        Instructor.Trigger();
+    }
+
+    public void DuelDidEnd(PlayerState.Score score)
+    {
+        gameEnded = true;
+        endPanelShown = true;
+        endScore = score;
+    }
+
+    /// <summary>The leaderboard view is not part of the run screens yet; kept for the server's answer.</summary>
+    public void UpdateLeaderboard(Guid ride)
+    {
+    }
+
+    /// <summary>The end-of-run snapshot for sharing is not offered yet; the hook stays for it.</summary>
+    public void TakePicture(object? character)
+    {
+    }
+
+    public void ShowVersusPanel(GhostMetadata metadata)
+    {
+        versus = metadata;
+        versusVisible = true;
+    }
+
+    public void ShowInstructions() => instructionsVisible = true;
+
+    /// <summary>The refuel by gems; shown only after the tutorial.</summary>
+    public void RefuelWithJams()
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+    }
+
+    private void AnimateStars()
+    {
+        starsTimer += Time.UnscaledDeltaTime;
+        if (starsTimer < StarsIntervalSeconds)
+        {
+            return;
+        }
+        starsTimer = 0;
+        if (starsShown < 3)
+        {
+            starsShown++;
+            if (endScore is not null && StarEarned(starsShown - 1))
+            {
+                RunAudio.PlayEffect(RunAudio.Star, 1);
+            }
+            return;
+        }
+        starsAnimating = false;
+        bestDistanceBadge = endImprovement == PlayerState.Score.Improvement.Distance;
+        bestTimeBadge = endImprovement == PlayerState.Score.Improvement.Time;
+    }
+
+    /// <summary>Whether star <paramref name="index"/> (0…2) of the finished run was earned.</summary>
+    public bool StarEarned(int index) => endScore is not null && index switch
+    {
+        0 => endScore.Star1,
+        1 => endScore.Star2,
+        _ => endScore.Star3,
+    };
+
+    private void ReadInputs()
+    {
+        if (inputOverride is not null)
+        {
+            var i = inputOverride.Read();
+            go = i.Go;
+            stop = i.Stop;
+            tiltForwards = i.TiltForwards;
+            tiltBackwards = i.TiltBackwards;
+            return;
+        }
+        var enabled = !paused && !gameEnded;
+        var pad = Input.GamepadConnected;
+        var stick = pad ? Input.GetAxis(GamepadAxis.LeftStickX) : 0;
+        go = throttleKeys.Update(enabled) || PedalHeld(Pedal.Gas) || (pad && (Input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton0)));
+        stop = brakeKeys.Update(enabled) || PedalHeld(Pedal.Brake) || (pad && (Input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton1)));
+        var tiltKeysAllowed = enabled && extendedControls;
+        tiltBackwards = tiltBackKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltBack) || stick < -0.4f));
+        tiltForwards = tiltForwardKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltForward) || stick > 0.4f));
+        if (!enabled)
+        {
+            go = stop = tiltForwards = tiltBackwards = false;
+        }
+    }
+
+    private void HandleKeys()
+    {
+        if (levelManager is null)
+        {
+            return;
+        }
+        if (!levelManager.playing)
+        {
+            if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0))
+            {
+                if (nextButtonShown)
+                {
+                    Next();
+                }
+                else
+                {
+                    Restart(false);
+                }
+            }
+            else if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                Exit();
+            }
+            else if (Input.GetKeyDown(KeyCode.R))
+            {
+                Restart(false);
+            }
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7))
+        {
+            if (paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        else if (paused && Input.GetKeyDown(KeyCode.R))
+        {
+            Restart(true);
+        }
+        else if (paused && Input.GetKeyDown(KeyCode.Q))
+        {
+            GiveUp();
+        }
+    }
+
+    protected override void OnApplicationPause(bool pausedByOs)
+    {
+        if (pausedByOs && levelManager is { racing: true })
+        {
+            Pause();
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Quarnel.Engine;
+using Quarnel.Engine.Physics;
+using Quarnel.Engine.Rendering;
+
+/// <summary>
+/// Builds a vehicle template from its data: chassis, wheels on wheel joints, suspension struts, exhaust and
+/// dust, and the ragdoll driver held in the seat by joints.
+/// </summary>
+public static class VehicleFactory
+{
+    private const float DriverPartMass = 0.03f;
+    private const float HeadRadius = 0.26f;
+    private const float SuspensionTravel = 0.3f; // must match the default rest distance
+
+    public static Template Template(VehicleData data) => new(data.identifier, () => Build(data));
+
+    public static GameObject Build(VehicleData data)
+    {
+        var body = data.body;
+        var root = new GameObject(data.identifier) { Tag = "Player", Layer = RustyScript.VehicleLayer };
+        var chassis = Part(root, "chassis", Vector2.Zero, RustyScript.VehicleLayer);
+        var chassisBody = chassis.AddComponent<Rigidbody2D>();
+        chassisBody.Mass = body.chassisMass;
+        chassisBody.CollisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        chassisBody.Interpolation = RigidbodyInterpolation2D.Interpolate;
+        var outline = body.chassis.Select(p => new Vector2(p[0], p[1])).ToArray();
+        chassis.AddComponent<PolygonCollider2D>().Points = outline;
+        RunArt.Show(chassis, VehicleArt.ChassisMesh(data));
+
+        var rear = Wheel(root, "wheel_rear", body.rearWheel, data);
+        var front = Wheel(root, "wheel_front", body.frontWheel, data);
+
+        var car = root.AddComponent<RustyScript>();
+        car.identifier = data.identifier;
+        car.price = data.price;
+        car.priceGems = data.priceGems;
+        car.earlyAccessPrice = data.earlyAccessPrice;
+        car.upgradeParts = (int[])data.upgradeParts.Clone();
+        car.engineSound = data.engine;
+        car.tuning = data.tuning;
+        car.fuelConsumptionIdle = data.tuning.fuelConsumptionIdle;
+        car.fuelConsumptionActive = data.tuning.fuelConsumptionActive;
+        car.maxFuelConsumptionRatio = data.tuning.maxFuelConsumptionRatio;
+        car.minFuelConsumptionRatio = data.tuning.minFuelConsumptionRatio;
+        car.chassis = chassis;
+        car.frontWheel = front;
+        car.rearWheel = rear;
+        car.baseCenterOfMass = new Vector2(body.centerOfMass[0], body.centerOfMass[1]);
+        chassisBody.CenterOfMass = car.baseCenterOfMass;
+
+        car.rearAxle = Axle(root, chassis, rear, "axel_rear", body.rearWheel, out car.rearMount, data);
+        car.frontAxle = Axle(root, chassis, front, "axel_front", body.frontWheel, out car.frontMount, data);
+
+        // The first particle system is the rear wheel's dust, the second the exhaust.
+        var dust = Particles(chassis, "dust", new Vector3(body.rearWheel.position[0], body.rearWheel.position[1] - body.rearWheel.radius + 0.1f, -0.3f));
+        dust.Direction = Vector3.Normalize(new Vector3(-1, 0.6f, 0));
+        dust.ShapeAngle = 20;
+        dust.StartSize = new FloatRange(0.25f, 0.5f);
+        dust.StartLifetime = new FloatRange(0.4f, 0.8f);
+        dust.EndSizeFactor = 2.2f;
+        dust.GravityModifier = 0.15f;
+        dust.Drag = 1.5f;
+        dust.EmissionRate = 0;
+        var tail = outline.MinBy(p => p.X);
+        var smoke = Particles(chassis, "exhaust", new Vector3(tail.X - 0.05f, body.rearWheel.position[1] + 0.1f, 0.2f));
+        smoke.Direction = Vector3.Normalize(new Vector3(-1, 0.35f, 0));
+        smoke.StartSpeed = new FloatRange(0.6f, 1.2f);
+        smoke.StartSize = new FloatRange(0.12f, 0.22f);
+        smoke.EndSizeFactor = 3.5f;
+        smoke.StartColor = new Color(0.55f, 0.55f, 0.58f, 0.55f);
+        smoke.EndColor = new Color(0.75f, 0.75f, 0.78f, 0);
+        smoke.GravityModifier = -0.05f;
+        smoke.EmissionRate = 10;
+        smoke.StartLifetime = 0.7f;
+
+        BuildDriver(root, chassis, car, data);
+        if (data.kind == "bike")
+        {
+            var bike = root.AddComponent<DirtBikeScript>();
+            bike.rearWheel = rear.Transform;
+            bike.rearWheelHandle = root.Transform.Find("axel_rear");
+        }
+        return root;
+    }
+
+    private static GameObject Part(GameObject root, string name, Vector2 position, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer, Tag = "Player" };
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        return go;
+    }
+
+    private static GameObject Wheel(GameObject root, string name, VehicleWheel wheel, VehicleData data)
+    {
+        var go = Part(root, name, new Vector2(wheel.position[0], wheel.position[1]), RustyScript.VehicleLayer);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Mass = wheel.mass;
+        rb.Interpolation = RigidbodyInterpolation2D.Interpolate;
+        rb.CollisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        go.AddComponent<CircleCollider2D>().Radius = wheel.radius;
+        var visual = new GameObject("tyre");
+        visual.Transform.SetParent(go.Transform, false);
+        visual.Transform.LocalPosition = new Vector3(0, 0, -0.55f);
+        RunArt.Show(visual, VehicleArt.WheelMesh(data, wheel.radius));
+        return go;
+    }
+
+    private static WheelJoint2D Axle(GameObject root, GameObject chassis, GameObject wheel, string name, VehicleWheel w, out Vector2 mount, VehicleData data)
+    {
+        var place = new Vector2(w.position[0], w.position[1]);
+        mount = place + new Vector2(0, SuspensionTravel);
+        var joint = chassis.AddComponent<WheelJoint2D>();
+        joint.ConnectedBody = wheel.GetComponent<Rigidbody2D>();
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.ConnectedAnchor = Vector2.Zero;
+        joint.Anchor = place;
+        joint.Suspension = new JointSuspension2D(8, 1);
+        // The strut: drawn from its mount on the chassis down to the wheel hub.
+        var strut = new GameObject(name) { Layer = RustyScript.VehicleLayer };
+        strut.Transform.SetParent(chassis.Transform, false);
+        strut.Transform.LocalPosition = new Vector3(mount + new Vector2(0, 0.05f), -0.4f);
+        RunArt.Show(strut, VehicleArt.StrutMesh(data, SuspensionTravel + 0.05f));
+        strut.AddComponent<SuspensionScript>().wheel = wheel.Transform;
+        _ = root;
+        return joint;
+    }
+
+    private static ParticleSystem Particles(GameObject parent, string name, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Material = RunArt.Particles;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.MaxParticles = 80;
+        ps.StartColor = new Color(0.55f, 0.42f, 0.27f, 0.8f);
+        return ps;
+    }
+
+    private static void BuildDriver(GameObject root, GameObject chassis, RustyScript car, VehicleData data)
+    {
+        var b = data.body;
+        var s = b.driverScale;
+        var seat = new Vector2(b.seat[0], b.seat[1]);
+        var hands = new Vector2(b.hands[0], b.hands[1]);
+        var driverRoot = new GameObject("driver") { Layer = RustyScript.DriverLayer };
+        driverRoot.Transform.SetParent(root.Transform, false);
+        var driver = driverRoot.AddComponent<Driver>();
+        car.character = driverRoot;
+        var skin = HudPainter.Hex(data.Color("skin", "#F2C29B"));
+        var shirt = HudPainter.Hex(data.Color("shirt", "#2E7D32"));
+        var pants = HudPainter.Hex(data.Color("pants", "#37474F"));
+        var helmet = HudPainter.Hex(data.Color("helmet", "#F4511E"));
+
+        var hip = seat + new Vector2(0, 0.05f);
+        var neck = hip + new Vector2(0.12f, 0.62f) * s;
+        var torso = Limb(driverRoot, "body", hip, neck, 0.2f * s, shirt, -0.2f);
+        driver.body = torso;
+        var headPos = neck + new Vector2(0.05f, HeadRadius * s + 0.02f);
+        var head = Part(driverRoot, "head", headPos, RustyScript.DriverLayer);
+        var headBody = head.AddComponent<Rigidbody2D>();
+        headBody.Mass = DriverPartMass * 1.5f;
+        head.AddComponent<CircleCollider2D>().Radius = HeadRadius * s;
+        RunArt.Show(head, VehicleArt.HeadMesh(skin, helmet, HeadRadius * s));
+        var headScript = head.AddComponent<HeadCollisionScript>();
+        headScript.car = root;
+        headScript.script = car;
+        headScript.hatPosition = head.Transform;
+        driver.head = head;
+        Hinge(head, torso, neck, -30, 30);
+
+        var shoulder = neck - new Vector2(0.03f, 0.08f) * s;
+        var elbow = Vector2.Lerp(shoulder, hands, 0.5f) + new Vector2(0, -0.12f) * s;
+        var knee = seat + new Vector2(0.45f, 0.12f) * s;
+        var foot = seat + new Vector2(0.6f, -0.3f) * s;
+        foreach (var side in new[] { ("left", 0.18f), ("right", -0.25f) })
+        {
+            var z = side.Item2;
+            var upper = Limb(driverRoot, side.Item1 + "UpperArm", shoulder, elbow, 0.11f * s, RunArt.Shade(shirt, z > 0 ? 0.8f : 1.05f), z);
+            var fore = Limb(driverRoot, side.Item1 + "Forearm", elbow, hands, 0.1f * s, RunArt.Shade(skin, z > 0 ? 0.85f : 1f), z);
+            var thigh = Limb(driverRoot, side.Item1 + "Thigh", hip, knee, 0.14f * s, RunArt.Shade(pants, z > 0 ? 0.8f : 1.05f), z);
+            var shank = Limb(driverRoot, side.Item1 + "Shank", knee, foot, 0.12f * s, RunArt.Shade(pants, z > 0 ? 0.75f : 1f), z);
+            Hinge(upper, torso, shoulder, -120, 120);
+            Hinge(fore, upper, elbow, -140, 10);
+            Hinge(thigh, torso, hip, -120, 40);
+            Hinge(shank, thigh, knee, -10, 140);
+            car.characterJoints.Add(Weld(fore, chassis, hands));
+            car.characterJoints.Add(Weld(shank, chassis, foot));
+            if (side.Item1 == "left")
+            {
+                (driver.leftUpperArm, driver.leftForearm, driver.leftThigh, driver.leftShank) = (upper, fore, thigh, shank);
+            }
+            else
+            {
+                (driver.rightUpperArm, driver.rightForearm, driver.rightThigh, driver.rightShank) = (upper, fore, thigh, shank);
+            }
+        }
+        car.characterJoints.Add(Weld(torso, chassis, hip));
+        car.characterJoints.Add(Weld(head, torso, neck));
+    }
+
+    /// <summary>A limb from <paramref name="a"/> to <paramref name="b"/> (vehicle-local) as a capsule-like box with its own body.</summary>
+    private static GameObject Limb(GameObject parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float z)
+    {
+        var centre = (a + b) / 2;
+        var d = b - a;
+        var length = d.Length();
+        var go = new GameObject(name) { Layer = RustyScript.DriverLayer, Tag = "Player" };
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(centre, 0);
+        go.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Mass = DriverPartMass;
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(length, thickness);
+        var visual = new GameObject("mesh");
+        visual.Transform.SetParent(go.Transform, false);
+        visual.Transform.LocalPosition = new Vector3(0, 0, z);
+        RunArt.Show(visual, VehicleArt.LimbMesh(length + thickness * 0.6f, thickness, color));
+        return go;
+    }
+
+    private static HingeJoint2D Hinge(GameObject part, GameObject to, Vector2 at, float min, float max)
+    {
+        var joint = part.AddComponent<HingeJoint2D>();
+        joint.ConnectedBody = to.GetComponent<Rigidbody2D>();
+        joint.Anchor = ToLocal(part, at);
+        joint.UseLimits = true;
+        joint.Limits = new JointAngleLimits2D(min, max);
+        return joint;
+    }
+
+    private static FixedJoint2D Weld(GameObject part, GameObject to, Vector2 at)
+    {
+        var joint = part.AddComponent<FixedJoint2D>();
+        joint.ConnectedBody = to.GetComponent<Rigidbody2D>();
+        joint.Anchor = ToLocal(part, at);
+        return joint;
+    }
+
+    /// <summary>A vehicle-local point in the part's own frame (parts sit directly under the vehicle root).</summary>
+    private static Vector2 ToLocal(GameObject part, Vector2 vehicleLocal)
+    {
+        var t = part.Transform;
+        var d = vehicleLocal - new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
+        var a = -t.LocalEulerAngles.Z * Mathf.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(a);
+        return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using Quarnel.Engine;
+
+namespace Quarnel;
+
+/// <summary>
+/// Starts a run from the command line: the level of --level (or, for plain start-up, the first level) with the
+/// vehicle of --vehicle (or the free vehicle), optionally driven by the autopilot, and writes the --report.
+/// </summary>
+public sealed class RunStartup
+{
+    private readonly CommandLine options;
+
+    private RunStartup(CommandLine options) => this.options = options;
+
+    /// <summary>Why the run could not start (printed by the caller); null while all is well.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The finished run, once game over happened.</summary>
+    public RunResult? Result { get; private set; }
+
+    /// <summary>Registers the run content and starts loading the selected level; call with the host running.</summary>
+    public static RunStartup Begin(CommandLine options, EngineHost host)
+    {
+        var startup = new RunStartup(options);
+        RunContent.Register();
+        if (options.Autopilot)
+        {
+            Autopilot.Install();
+        }
+        LevelManager.RunEnded += startup.OnRunEnded;
+        host.StartRoutine(startup.Start(host));
+        return startup;
+    }
+
+    private IEnumerator Start(EngineHost host)
+    {
+        var init = GameManager.InitializeAsync();
+        yield return new WaitForTask(init);
+        if (!init.IsCompletedSuccessfully)
+        {
+            Fail("the saved game could not be loaded: " + init.Exception?.GetBaseException().Message);
+            yield break;
+        }
+        // The session start goes out before the first run (and waits at most a request's time-out).
+        yield return ServerStartup.Connect(options);
+        var settings = GameManager.settings;
+        Level? level;
+        if (options.Level is { } id)
+        {
+            level = settings.FindLevel(id);
+            if (level is null)
+            {
+                Fail($"there is no level \"{id}\" (levels: {string.Join(", ", settings.levels.Select(l => l.identifier))})");
+                yield break;
+            }
+        }
+        else
+        {
+            // A new player starts on the first level; a returning one where the walk has got to.
+            level = GameManager.FirstLevelCompleted ? GameManager.lastUnlockedLevel ?? settings.levels.FirstOrDefault() : settings.levels.FirstOrDefault();
+        }
+        var vehicleId = options.Vehicle ?? settings.freeVehicleId;
+        var vehicle = settings.GetVehicle(vehicleId);
+        if (vehicle is null || VehicleDescriptor.Load(vehicleId)?.vehicle is null)
+        {
+            Fail($"there is no vehicle \"{vehicleId}\" (vehicles: {string.Join(", ", VehicleCatalog.All.Keys)})");
+            yield break;
+        }
+        if (level is null)
+        {
+            Fail("the level catalogue is empty");
+            yield break;
+        }
+        GameManager.SelectLevel(level);
+        GameManager.SelectVehicle(vehicle);
+        SceneLoader.Instance.LoadScene(GameManager.StartGame());
+    }
+
+    private void Fail(string message)
+    {
+        Error = message;
+        Console.Error.WriteLine("quarnel: " + message);
+        Application.Quit();
+    }
+
+    private void OnRunEnded(LevelManager manager, RunResult result)
+    {
+        Result = result;
+        if (options.ReportFile is { } path)
+        {
+            try
+            {
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                AtomicFile.WriteAllText(full, result.ToJson());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"quarnel: the report could not be written to {path}: {e.Message}");
+                Error = "report not written";
+            }
+        }
+        if (options.Headless && options.Frames is null && options.Seconds is null)
+        {
+            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
+        }
+    }
+
+    /// <summary>Quits once the ride report (and a ghost upload it asks for) has been answered, or after a request's time-out.</summary>
+    private static IEnumerator QuitWhenReported()
+    {
+        yield return null;
+        yield return new WaitWithTimeout(() => ServerManager.PendingRequests == 0, (float)ServerManager.RequestTimeout.TotalSeconds);
+        yield return null;
+        yield return new WaitWithTimeout(() => ServerManager.PendingRequests == 0, (float)ServerManager.RequestTimeout.TotalSeconds);
+        Application.Quit();
+    }
+
+    /// <summary>Stops listening for runs (the host is going away).</summary>
+    public void End()
+    {
+        LevelManager.RunEnded -= OnRunEnded;
+        Autopilot.Uninstall();
+    }
+}

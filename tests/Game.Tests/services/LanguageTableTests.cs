@@ -1,0 +1,172 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Quarnel.Game.Tests.services;
+
+/// <summary>The shipped tables against the game's sources and content: no key used without an English text, no language missing one.</summary>
+public sealed partial class LanguageTableTests
+{
+    private static readonly string Root = FindRoot();
+    private static readonly string Tables = Path.Combine(Root, "content", "localization");
+
+    public static TheoryData<string> ShippedLanguages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in JsonNode.Parse(File.ReadAllText(Path.Combine(Tables, "languages.json")))!.AsArray())
+        {
+            data.Add(entry!["code"]!.GetValue<string>());
+        }
+        return data;
+    }
+
+    [Fact]
+    public void Every_key_the_game_uses_has_an_english_text()
+    {
+        var english = Table("en");
+        var used = UsedKeys();
+        Assert.NotEmpty(used);
+        var missing = used.Where(u => !english.ContainsKey(u.Key)).Select(u => $"{u.Key} ({u.Where})").ToArray();
+        Assert.True(missing.Length == 0, "Keys without an English text:\n" + string.Join("\n", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void A_shipped_language_has_every_english_key_with_the_same_placeholders(string code)
+    {
+        var english = Table("en");
+        var table = Table(code);
+        var problems = new List<string>();
+        foreach (var (key, text) in english)
+        {
+            if (!table.TryGetValue(key, out var translated) || string.IsNullOrWhiteSpace(translated))
+            {
+                problems.Add($"{key}: missing");
+            }
+            else if (!Placeholders(text).SetEquals(Placeholders(translated)))
+            {
+                problems.Add($"{key}: placeholders {string.Join(",", Placeholders(translated))} instead of {string.Join(",", Placeholders(text))}");
+            }
+        }
+        problems.AddRange(table.Keys.Where(k => !english.ContainsKey(k)).Select(k => $"{k}: not an English key"));
+        Assert.True(problems.Count == 0, $"{code}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_key_scan_finds_every_form_of_the_convention()
+    {
+        const string source = """
+            var a = Localization.GetText("hud.fuel");
+            var b = Localization.GetUppercasedText( "duel.win" );
+            label.localizedKey = "pause.title";
+            // text keys: world.meadow world.canyon
+            var c = Localization.GetText(key);
+            """;
+        var keys = KeysInSource(source).ToArray();
+        Assert.Equal(["hud.fuel", "duel.win", "pause.title", "world.meadow", "world.canyon"], keys);
+        var json = JsonNode.Parse("""{ "steps": [ { "textKey": "tutorial.gas" }, { "textKey": "" } ], "key": "language", "titleKey": "reset.question" }""")!;
+        Assert.Equal(["tutorial.gas", "reset.question"], KeysInJson(json).ToArray());
+    }
+
+    private static HashSet<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet();
+
+    private static Dictionary<string, string> Table(string code) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
+
+    private static List<(string Key, string Where)> UsedKeys()
+    {
+        var used = new List<(string, string)>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            used.AddRange(KeysInSource(File.ReadAllText(file)).Where(k => k != "INSERT_KEY_HERE").Select(k => (k, Path.GetRelativePath(Root, file))));
+        }
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "content"), "*.json", SearchOption.AllDirectories))
+        {
+            if (file.StartsWith(Tables, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (node is not null)
+            {
+                used.AddRange(KeysInJson(node).Select(k => (k, Path.GetRelativePath(Root, file))));
+            }
+        }
+        return used;
+    }
+
+    private static IEnumerable<string> KeysInSource(string source)
+    {
+        foreach (Match m in SourcePattern().Matches(source))
+        {
+            if (m.Groups["call"].Success)
+            {
+                yield return m.Groups["call"].Value;
+            }
+            else if (m.Groups["field"].Success)
+            {
+                yield return m.Groups["field"].Value;
+            }
+            else
+            {
+                foreach (var key in m.Groups["list"].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    yield return key;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> KeysInJson(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (name, value) in obj)
+                {
+                    if (name.Length > 3 && name.EndsWith("Key", StringComparison.Ordinal) && value is JsonValue v && v.TryGetValue<string>(out var text) && text.Length > 0)
+                    {
+                        yield return text;
+                    }
+                    else if (value is not null)
+                    {
+                        foreach (var k in KeysInJson(value))
+                        {
+                            yield return k;
+                        }
+                    }
+                }
+                break;
+            case JsonArray array:
+                foreach (var item in array)
+                {
+                    if (item is not null)
+                    {
+                        foreach (var k in KeysInJson(item))
+                        {
+                            yield return k;
+                        }
+                    }
+                }
+                break;
+        }
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quarnel.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("The source tree was not found above the test binaries.");
+    }
+
+    [GeneratedRegex("""\b(?:GetText|GetUppercasedText)\(\s*"(?<call>[^"]+)"\s*[,)]|\blocalizedKey\s*=\s*"(?<field>[^"]+)"|//\s*text keys:(?<list>[^\r\n]+)""")]
+    private static partial Regex SourcePattern();
+
+    [GeneratedRegex(@"\{\d+(?::[^}]*)?\}")]
+    private static partial Regex PlaceholderPattern();
+}
