@@ -1,3 +1,4 @@
+using Quarnel.AnalyticsService;
 using Quarnel.Core.Android;
 using Quarnel.Engine;
 
@@ -120,7 +121,7 @@ public partial class GameManagerImpl : Behaviour
             var legacy = await Core.Files.ReadDataFileAsync<PlayerData>(LegacyPlayerDataFileName);
             if (legacy is not null)
             {
-                GameManagerHooks.LogEvent("LegacyPlayerData");
+                Analytics.LogEvent("LegacyPlayerData");
                 playerData = new PlayerState(legacy);
                 await SaveAsync();
                 Core.Files.DeleteDataFile(LegacyPlayerDataFileName);

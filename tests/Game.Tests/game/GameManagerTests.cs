@@ -124,6 +124,8 @@ public class GameManagerTests
                 Interlocked.Decrement(ref active);
             }
         };
+        var notifications = 0;
+        GameManager.OnStateChanged += () => notifications++;
         try
         {
             var saves = new List<Task>();
@@ -135,6 +137,7 @@ public class GameManagerTests
             }
             t.RunUntil(Task.WhenAll(saves));
 
+            Assert.Equal(2, notifications);
             Assert.Equal(10, replaced);
             Assert.False(overlapped);
             Assert.Equal(10, PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath)).coins);

@@ -71,12 +71,13 @@ public class LegacyConversionTests
         var legacyPath = Path.Combine(t.DataDir, "data");
         File.WriteAllBytes(legacyPath, NrbfTestWriter.Write(Fixture()));
         var events = new List<string>();
-        GameManagerHooks.LogEvent = events.Add;
+        void OnEvent(Quarnel.AnalyticsService.Analytics.Event e) => events.Add(e.Name);
+        Quarnel.AnalyticsService.Analytics.EventLogged += OnEvent;
         try
         {
             var gm = t.StartGameManager();
 
-            Assert.Equal(["LegacyPlayerData"], events);
+            Assert.Single(events, "LegacyPlayerData");
             Assert.False(gm.newProfile);
             Assert.False(File.Exists(legacyPath));
             Assert.Equal((12345, 67), (gm.coins, gm.gems));
@@ -97,7 +98,7 @@ public class LegacyConversionTests
         }
         finally
         {
-            GameManagerHooks.LogEvent = static _ => { };
+            Quarnel.AnalyticsService.Analytics.EventLogged -= OnEvent;
         }
     }
 
