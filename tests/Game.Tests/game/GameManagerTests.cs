@@ -15,6 +15,7 @@ public class GameManagerTests
 
             Assert.True(gm.newProfile);
             Assert.True(gm.Initialized);
+            Assert.True(gm.ready, "Without a sign-in platform the sign-in attempt ends at once.");
             Assert.NotEqual(Guid.Empty, gm.playerData.guid);
             Assert.NotEqual(Guid.Empty, gm.playerData.deviceUuid);
             Assert.InRange(gm.playerData.install, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
