@@ -61,10 +61,7 @@ public partial class GameManagerImpl : Behaviour
 
     protected override void Start()
     {
-        if (Device.PlayServicesAvailable && GameManagerHooks.SocialPlatform is { } platform && platform.IsPlayGames)
-        {
-            Debug.Log("Game Manager: play services present.");
-        }
+        // A platform build configures its sign-in client before this first frame (GameManagerHooks.SocialPlatform).
         Authenticate(!newProfile);
     }
 
