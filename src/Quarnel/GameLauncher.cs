@@ -1,5 +1,6 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
+using Quarnel.Engine.Desktop.Audio;
 using Quarnel.Engine.Desktop.Demo;
 using Quarnel.Engine.UI;
 
@@ -20,6 +21,7 @@ public static class GameLauncher
         RenderDemo.Register();
         RenderBenchScene.Register();
         UiGallery.Register();
+        LongTextsScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
@@ -85,8 +87,7 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
-            AddSubsystems = _ => { },
+            AddSubsystems = h => DesktopAudio.Install(h),
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();

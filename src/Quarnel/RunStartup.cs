@@ -23,7 +23,12 @@ public sealed class RunStartup
     public static RunStartup Begin(CommandLine options, EngineHost host)
     {
         var startup = new RunStartup(options);
+        _ = Ghosts.ClearCache();
         RunContent.Register();
+        if (!AudioManager.HasInstance)
+        {
+            AudioManager.SetPrefab(AudioTemplate.Create());
+        }
         if (options.Autopilot)
         {
             Autopilot.Install();
