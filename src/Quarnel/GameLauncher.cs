@@ -24,6 +24,7 @@ public static class GameLauncher
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
         }
         var firstScene = options.Scene ?? BootScene;
+        RunContent.Register();
         if (!SceneManager.Exists(firstScene))
         {
             Console.Error.WriteLine($"quarnel: no scene named \"{firstScene}\"");
@@ -109,6 +110,7 @@ public static class GameLauncher
     {
         if (options.Scene is not null)
         {
+            RunContent.Register();
             SceneManager.LoadScene(firstScene);
             return null;
         }
