@@ -4,7 +4,8 @@ namespace Quarnel.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
-/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display).
+/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display); "-- run-headless [runs]"
+/// and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot.
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "render")
         {
             return RenderFrameBenchmark.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "run-headless")
+        {
+            return RunBenchmark.Headless(args);
+        }
+        if (args.Length > 0 && args[0] == "run-window")
+        {
+            return RunBenchmark.Window(args);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -119,7 +119,8 @@ public static class LevelSceneBuilder
             go.GetComponent<FuelCanScript>()!.levelManager = manager;
         }
 
-        foreach (var prop in data.props)
+        LevelProps.BuildScenery(data.props, theme, data);
+        foreach (var prop in data.props.Where(p => !LevelProps.IsScenery(p.kind)))
         {
             LevelProps.Build(prop, theme, data);
         }
