@@ -27,6 +27,9 @@ internal sealed class DesktopGame : Game
     private readonly DeviceReader _devices = new();
     private readonly Stopwatch _clock = new();
     private readonly List<char> _typed = new();
+
+    /// <summary>CPU times of recent frames waiting for their GPU time (the timer query answers a few frames late).</summary>
+    private readonly PendingTiming[] _pendingTimings = Enumerable.Range(0, 8).Select(_ => new PendingTiming()).ToArray();
     private FontLibrary? _fonts;
     private ITextMeasurer? _previousMeasurer;
     private int _appliedFrameRate = int.MinValue;
@@ -36,6 +39,11 @@ internal sealed class DesktopGame : Game
     private double _elapsed;
     private long _lastTick;
     private bool _wasActive = true;
+    private int _statFrames;
+    private double _statRenderMs;
+    private int _statGpuFrames;
+    private double _statGpuMs;
+    private int _statMaxDrawCalls;
 
     public DesktopGame(EngineHost host, DesktopOptions options)
     {
@@ -163,13 +171,13 @@ internal sealed class DesktopGame : Game
         }
     }
 
-    protected override void OnExiting(object sender, ExitingEventArgs args)
-    {
-        base.OnExiting(sender, args);
-    }
-
     protected override void UnloadContent()
     {
+        if (_statFrames > 0)
+        {
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: {_statFrames} frames, draw code {_statRenderMs / _statFrames:F2} ms per frame, GPU {(_statGpuFrames > 0 ? _statGpuMs / _statGpuFrames : 0):F2} ms, up to {_statMaxDrawCalls} draw calls."));
+        }
         if (_previousMeasurer is not null)
         {
             TextMetrics.Measurer = _previousMeasurer;
@@ -332,8 +340,6 @@ internal sealed class DesktopGame : Game
         public double Render;
     }
 
-    private readonly PendingTiming[] _pendingTimings = Enumerable.Range(0, 8).Select(_ => new PendingTiming()).ToArray();
-
     private PendingTiming FrameTagFor(int frame)
     {
         var p = _pendingTimings[frame % _pendingTimings.Length];
@@ -348,12 +354,17 @@ internal sealed class DesktopGame : Game
         var render = Renderer?.LastRenderMilliseconds ?? 0;
         tag.Main = _host.LastUpdateMilliseconds + _host.LastDrawMilliseconds;
         tag.Render = render;
+        _statFrames++;
+        _statRenderMs += render;
+        _statMaxDrawCalls = Math.Max(_statMaxDrawCalls, Renderer?.LastDrawCalls ?? 0);
         if (Renderer is { GpuTimer.Supported: true } r)
         {
             r.GpuTimer.Collect((gpuMs, t) =>
             {
                 if (t is PendingTiming p)
                 {
+                    _statGpuFrames++;
+                    _statGpuMs += gpuMs;
                     FrameTimings.Record(new FrameTiming(gpuMs, p.Main, p.Render, p.Frame));
                 }
             });

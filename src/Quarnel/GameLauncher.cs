@@ -1,6 +1,7 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
 using Quarnel.Engine.Desktop.Demo;
+using Quarnel.Engine.UI;
 
 namespace Quarnel;
 
@@ -18,7 +19,7 @@ public static class GameLauncher
         }
         RenderDemo.Register();
         RenderBenchScene.Register();
-        Quarnel.Engine.UI.UiGallery.Register();
+        UiGallery.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
@@ -59,6 +60,8 @@ public static class GameLauncher
         var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
         return run?.Error is null ? 0 : 1;
     }
@@ -87,6 +90,8 @@ public static class GameLauncher
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();
+        // Off the main thread: the server's own continuations must not wait for a frame that never comes.
+        Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         if (!result.Opened)
         {
             Console.Error.WriteLine($"quarnel: {result.Error}");

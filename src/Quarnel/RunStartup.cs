@@ -23,6 +23,7 @@ public sealed class RunStartup
     public static RunStartup Begin(CommandLine options, EngineHost host)
     {
         var startup = new RunStartup(options);
+        _ = Ghosts.ClearCache();
         RunContent.Register();
         if (!AudioManager.HasInstance)
         {
@@ -46,6 +47,8 @@ public sealed class RunStartup
             Fail("the saved game could not be loaded: " + init.Exception?.GetBaseException().Message);
             yield break;
         }
+        // The session start goes out before the first run (and waits at most a request's time-out).
+        yield return ServerStartup.Connect(options);
         var settings = GameManager.settings;
         Level? level;
         if (options.Level is { } id)
@@ -109,8 +112,18 @@ public sealed class RunStartup
         }
         if (options.Headless && options.Frames is null && options.Seconds is null)
         {
-            Application.Quit();
+            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
         }
+    }
+
+    /// <summary>Quits once the ride report (and a ghost upload it asks for) has been answered, or after a request's time-out.</summary>
+    private static IEnumerator QuitWhenReported()
+    {
+        yield return null;
+        yield return new WaitWithTimeout(() => ServerManager.PendingRequests == 0, (float)ServerManager.RequestTimeout.TotalSeconds);
+        yield return null;
+        yield return new WaitWithTimeout(() => ServerManager.PendingRequests == 0, (float)ServerManager.RequestTimeout.TotalSeconds);
+        Application.Quit();
     }
 
     /// <summary>Stops listening for runs (the host is going away).</summary>

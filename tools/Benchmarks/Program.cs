@@ -4,8 +4,9 @@ namespace Quarnel.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
-/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display); "-- run-headless [runs]"
-/// and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot.
+/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
+/// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
+/// "-- run-headless [runs]" and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot.
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-window")
         {
             return RunBenchmark.Window(args);
+        }
+        if (args.Length > 0 && args[0] == "--physics-steps")
+        {
+            Physics.PhysicsStepTimer.Run(args.Length > 1 && int.TryParse(args[1], out var steps) ? steps : 20000);
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

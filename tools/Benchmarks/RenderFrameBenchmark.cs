@@ -3,6 +3,7 @@ using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
 using Quarnel.Engine.Desktop.Demo;
 using Quarnel.Engine.Desktop.Rendering;
+using Quarnel.Engine.Rendering;
 
 namespace Quarnel.Benchmarks;
 
@@ -21,6 +22,8 @@ public static class RenderFrameBenchmark
         var dataDir = Path.Combine(Path.GetTempPath(), "quarnel-bench-" + Guid.NewGuid().ToString("N"));
         var renderMs = new List<double>();
         var drawCalls = new List<int>();
+        var gpuMs = new List<double>();
+        var buffer = new FrameTiming[FrameTimings.Capacity];
         using (var host = new EngineHost(new EngineOptions { DataDirectory = dataDir, LogToConsole = false, Headless = false }))
         {
             Application.VSyncCount = 0;
@@ -31,6 +34,12 @@ public static class RenderFrameBenchmark
                 {
                     renderMs.Add(r.LastRenderMilliseconds);
                     drawCalls.Add(r.LastDrawCalls);
+                    if (Time.FrameCount % 60 == 0)
+                    {
+                        FrameTimings.Capture();
+                        var n = FrameTimings.GetLatest(buffer.AsSpan(0, 60));
+                        gpuMs.AddRange(buffer.Take(n).Where(b => b.GpuFrameTime > 0).Select(b => b.GpuFrameTime));
+                    }
                 }
             });
             var result = DesktopRunner.Run(host, new DesktopOptions
@@ -60,6 +69,9 @@ public static class RenderFrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  our draw code per frame: mean {renderMs.Average():F3} ms, median {Percentile(0.5):F3} ms, p95 {Percentile(0.95):F3} ms, max {renderMs[^1]:F3} ms"));
         Console.WriteLine($"  draw calls per frame: {drawCalls.Min()}..{drawCalls.Max()}");
+        Console.WriteLine(gpuMs.Count > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"  GPU time of our drawing (timer queries): mean {gpuMs.Average():F3} ms over {gpuMs.Count} frames")
+            : "  GPU time: not measured (no timer queries on this driver)");
         return 0;
     }
 }

@@ -36,13 +36,13 @@ public static class RenderDemo
         cameraObject.Transform.EulerAngles = new Vector3(5.5f, 349f, 359.1f);
 
         BuildSun();
-        BuildHills("Far hills", -3f, 60f, Color.FromHex("#9FC7D8"), Color.FromHex("#BCD9E4"), 0.045f, 5.5f, seed: 1);
-        BuildHills("Near hills", -2f, 30f, Color.FromHex("#6FAF7A"), Color.FromHex("#8CC48F"), 0.08f, 3.2f, seed: 2);
-        var surface = BuildTerrain();
-        BuildTrees(surface);
-        BuildCoins(surface);
-        BuildFuelCan(surface);
-        BuildDust(surface);
+        BuildHills("Far hills", 60f, Color.FromHex("#9FC7D8"), Color.FromHex("#BCD9E4"), 0.045f, 5.5f, seed: 1);
+        BuildHills("Near hills", 30f, Color.FromHex("#6FAF7A"), Color.FromHex("#8CC48F"), 0.08f, 3.2f, seed: 2);
+        BuildTerrain();
+        BuildTrees();
+        BuildCoins();
+        BuildFuelCan();
+        BuildDust();
         new GameObject("Demo UI").AddComponent<RenderDemoOverlay>();
     }
 
@@ -61,7 +61,7 @@ public static class RenderDemo
         sun.Transform.Position = new Vector3(18f, 30f, 150f);
     }
 
-    private static void BuildHills(string name, float _, float depth, Color top, Color bottom, float frequency, float height, int seed)
+    private static void BuildHills(string name, float depth, Color top, Color bottom, float frequency, float height, int seed)
     {
         var go = new GameObject(name);
         var mesh = new Mesh(name);
@@ -93,7 +93,7 @@ public static class RenderDemo
         mr.Material = new Material("Unlit/VertexColor", name);
     }
 
-    private static List<Vector2> BuildTerrain()
+    private static void BuildTerrain()
     {
         const float HalfWidth = 1.075f;
         const float SurfaceOffset = 0.02f;
@@ -147,10 +147,9 @@ public static class RenderDemo
             new Material("Terrain/Surface", "grass") { MainTexture = grassTexture },
             new Material("Terrain/Fill", "dirt") { MainTexture = dirtTexture, MainTextureScale = new Vector2(1f, 3f) },
         ];
-        return points;
     }
 
-    private static void BuildTrees(List<Vector2> surface)
+    private static void BuildTrees()
     {
         var trunk = new Color(0.42f, 0.28f, 0.17f);
         var leaves = new[] { Color.FromHex("#2E7D4F"), Color.FromHex("#3B9460"), Color.FromHex("#276B43") };
@@ -187,7 +186,7 @@ public static class RenderDemo
         }
     }
 
-    private static void BuildCoins(List<Vector2> surface)
+    private static void BuildCoins()
     {
         var coin = ProceduralTextures.RadialGradient(64, 64, new ColorGradient(
             (0f, Color.FromHex("#FFF3A6")), (0.55f, Color.FromHex("#FFC928")), (0.78f, Color.FromHex("#E09A12")), (0.86f, Color.FromHex("#B8760A")), (0.9f, Color.FromHex("#B8760A").WithAlpha(0f)), (1f, Color.Clear)), "coin");
@@ -204,14 +203,14 @@ public static class RenderDemo
         }
     }
 
-    private static void BuildFuelCan(List<Vector2> surface)
+    private static void BuildFuelCan()
     {
         var body = ProceduralTextures.RoundedRect(64, 80, 12f, Color.FromHex("#E53935"), 4f, Color.FromHex("#8E1B1B"), "fuel can");
         var go = new GameObject("Fuel");
         var sr = go.AddComponent<SpriteRenderer>();
         sr.Sprite = Sprite.Create(body, new Vector2(0.5f, 0f), 100f);
         sr.Size = new Vector2(0.64f, 0.8f);
-        var x = 13.5f;
+        var x = 17.6f;
         go.Transform.Position = new Vector3(x, SurfaceHeight(x) + 0.02f, -0.3f);
         go.Transform.EulerAngles = new Vector3(0, 0, 8f);
         var stripe = new GameObject("Fuel stripe");
@@ -223,7 +222,7 @@ public static class RenderDemo
         stripe.Transform.LocalPosition = new Vector3(0, 0.42f, -0.01f);
     }
 
-    private static void BuildDust(List<Vector2> surface)
+    private static void BuildDust()
     {
         var go = new GameObject("Dust");
         var x = 1f;

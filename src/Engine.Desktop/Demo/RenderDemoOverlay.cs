@@ -9,7 +9,7 @@ namespace Quarnel.Engine.Desktop.Demo;
 public sealed class RenderDemoOverlay : Behaviour
 {
     private const float MarginPixels = 28f;
-    private const float TitleSize = 54f;
+    private const float TitleSize = 46f;
     private const float SubtitleSize = 21f;
     private const float CounterSize = 30f;
 

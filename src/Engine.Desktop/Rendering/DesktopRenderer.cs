@@ -276,6 +276,11 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
             }
         }
         FlushBatch();
+        if (cam.ImageAlpha < 0.999f)
+        {
+            var veil = MeshCache.Premultiply(cam.BackgroundColor with { A = 1f - Math.Clamp(cam.ImageAlpha, 0f, 1f) });
+            DrawFullView(veil, veil, BlendKind.Alpha);
+        }
     }
 
     private void Collect(Renderer r, float depth)
@@ -519,17 +524,21 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         }
     }
 
-    private void DrawSky(EngineCamera cam)
+    private void DrawSky(EngineCamera cam) =>
+        DrawFullView(MeshCache.Premultiply(cam.SkyTopColor), MeshCache.Premultiply(cam.BackgroundColor), BlendKind.Opaque);
+
+    /// <summary>A quad over the whole viewport, with a vertical colour ramp, no depth.</summary>
+    private void DrawFullView(XnaColor top, XnaColor bottom, BlendKind blend)
     {
-        var top = MeshCache.Premultiply(cam.SkyTopColor);
-        var bottom = MeshCache.Premultiply(cam.BackgroundColor);
+        var view = _effect.View;
+        var projection = _effect.Projection;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.Identity;
         _effect.DiffuseColor = XnaVector3.One;
         _effect.Alpha = 1f;
         var white = _textures.Get(null);
-        ApplyStates(BlendKind.Opaque, false, false, white);
+        ApplyStates(blend, false, false, white);
         _batch.Clear();
         _batch.AddQuad(
             new VertexPositionColorTexture(new XnaVector3(-1, -1, 0.5f), bottom, XnaVector2.Zero),
@@ -540,6 +549,8 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         {
             _drawCalls++;
         }
+        _effect.View = view;
+        _effect.Projection = projection;
     }
 
     private static XnaVector3 Xna(NVector3 v) => new(v.X, v.Y, v.Z);

@@ -19,6 +19,9 @@ internal sealed class TextureCache : IDisposable
     private const int MaxAtlasSide = 256;
     private const int SweepIntervalFrames = 300;
 
+    /// <summary>Share of the atlas page UI images may take, so glyphs always keep room (regions are never given back).</summary>
+    private const float AtlasShareForImages = 0.35f;
+
     private readonly GraphicsDevice _device;
     private readonly FontLibrary? _fonts;
     private readonly ConditionalWeakTable<EngineTexture, GpuTexture> _world = new();
@@ -26,6 +29,7 @@ internal sealed class TextureCache : IDisposable
     private readonly List<(WeakReference<EngineTexture> Source, GpuTexture Gpu)> _owned = new();
     private int _nextId = 1;
     private int _framesSinceSweep;
+    private long _atlasPixelsUsed;
 
     public TextureCache(GraphicsDevice device, FontLibrary? fonts)
     {
@@ -146,6 +150,11 @@ internal sealed class TextureCache : IDisposable
             var uv = FontLibrary.WhiteUv;
             return new GpuTexture { Texture = _fonts.AtlasTexture, Version = texture.Version, Sampler = SamplerState.LinearClamp, UvOffset = uv, UvScale = Vector2.Zero, Id = 0 };
         }
+        var area = (long)(texture.Width + 2) * (texture.Height + 2);
+        if (_atlasPixelsUsed + area > (long)(AtlasShareForImages * FontLibrary.AtlasSize * FontLibrary.AtlasSize))
+        {
+            return null;
+        }
         var atlas = _fonts.CurrentAtlas;
         if (!ReferenceEquals(atlas.Texture, _fonts.AtlasTexture))
         {
@@ -158,6 +167,7 @@ internal sealed class TextureCache : IDisposable
         {
             return null;
         }
+        _atlasPixelsUsed += area;
         var gpu = new GpuTexture
         {
             Texture = _fonts.AtlasTexture,

@@ -25,7 +25,12 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private readonly int[] _layerCollisionMasks = new int[32];
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
-    private readonly List<Collider2D> _standaloneColliders = new();
+    // Colliders with a static body of their own, with their transforms and versions side by side so the
+    // per-step move check touches only the transforms.
+    private Collider2D[] _standalone = new Collider2D[16];
+    private Transform[] _standaloneTransforms = new Transform[16];
+    private int[] _standaloneVersions = new int[16];
+    private int _standaloneCount;
     private readonly List<Joint2D> _joints = new();
     private readonly List<Effector2D> _effectors = new();
     private readonly List<Rigidbody2D> _pendingBodies = new();
@@ -43,6 +48,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private bool _syncing;
     private bool _bodyOrderDirty;
     private int _effectorStamp;
+    private float _dampingStep = Time.DefaultFixedDeltaTime;
 
     // Ray cast state for the cached callbacks.
     private int _rayMask;
@@ -120,6 +126,14 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             return;
         }
         Sync();
+        if (deltaTime != _dampingStep)
+        {
+            _dampingStep = deltaTime;
+            foreach (var rb in _bodies)
+            {
+                rb.ApplyDamping(deltaTime);
+            }
+        }
         PreStep(deltaTime);
         _reporter.BeginStep();
         var iterations = new SolverIterations
@@ -131,7 +145,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             AutoClearForces = true,
         };
         _world.Step(deltaTime, ref iterations);
-        PostStep(deltaTime);
+        PostStep();
         CheckJointBreaks(deltaTime);
         _reporter.Report();
     }
@@ -223,10 +237,42 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         DetachFixtures(c);
         if (c.ownStaticBody is not null)
         {
-            _standaloneColliders.Remove(c);
+            RemoveStandalone(c);
             _world.Remove(c.ownStaticBody);
             c.ownStaticBody = null;
         }
+    }
+
+    private void AddStandalone(Collider2D c, Transform t)
+    {
+        if (_standaloneCount == _standalone.Length)
+        {
+            Array.Resize(ref _standalone, _standaloneCount * 2);
+            Array.Resize(ref _standaloneTransforms, _standaloneCount * 2);
+            Array.Resize(ref _standaloneVersions, _standaloneCount * 2);
+        }
+        c.standaloneIndex = _standaloneCount;
+        _standalone[_standaloneCount] = c;
+        _standaloneTransforms[_standaloneCount] = t;
+        _standaloneVersions[_standaloneCount] = t.Version;
+        _standaloneCount++;
+    }
+
+    private void RemoveStandalone(Collider2D c)
+    {
+        var i = c.standaloneIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        var last = --_standaloneCount;
+        _standalone[i] = _standalone[last];
+        _standaloneTransforms[i] = _standaloneTransforms[last];
+        _standaloneVersions[i] = _standaloneVersions[last];
+        _standalone[i].standaloneIndex = i;
+        _standalone[last] = null!;
+        _standaloneTransforms[last] = null!;
+        c.standaloneIndex = -1;
     }
 
     public void AddJoint(Joint2D j)
@@ -241,9 +287,52 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         DestroyJoint(j);
     }
 
-    public void AddEffector(Effector2D e) => _effectors.Add(e);
+    public void AddEffector(Effector2D e)
+    {
+        _effectors.Add(e);
+        RefreshPlatforms(e);
+    }
 
-    public void RemoveEffector(Effector2D e) => _effectors.Remove(e);
+    public void RemoveEffector(Effector2D e)
+    {
+        _effectors.Remove(e);
+        RefreshPlatforms(e);
+    }
+
+    /// <summary>Remembers on a collider the one-way platform it belongs to, if any.</summary>
+    public void FindPlatform(Collider2D c)
+    {
+        c.platform = null;
+        if (!c.UsedByEffector || c.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PlatformEffector2D { inWorld: true } p)
+            {
+                c.platform = p;
+                return;
+            }
+        }
+    }
+
+    private void RefreshPlatforms(Effector2D e)
+    {
+        if (e is not PlatformEffector2D || e.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { inWorld: true } c)
+            {
+                FindPlatform(c);
+            }
+        }
+    }
 
     public void QueueCollider(Collider2D c)
     {
@@ -324,7 +413,16 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 c.queued = false;
                 if (c.inWorld && !c.IsDestroyed)
                 {
-                    BuildCollider(c);
+                    try
+                    {
+                        BuildCollider(c);
+                    }
+                    catch (Exception e)
+                    {
+                        // A shape the engine refuses leaves this collider out; the rest of the world goes on.
+                        Debug.LogError($"Physics: the shape of {c.Name} ({c.GetType().Name}) could not be built: {e.Message}");
+                        DetachFixtures(c);
+                    }
                 }
             }
             _pendingColliders.Clear();
@@ -336,7 +434,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             for (var i = _pendingJoints.Count - 1; i >= 0; i--)
             {
                 var j = _pendingJoints[i];
-                if (!j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this))
+                bool done;
+                try
+                {
+                    done = !j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"Physics: {j.GetType().Name} on {j.Name} could not be made: {e.Message}");
+                    done = true;
+                }
+                if (done)
                 {
                     _pendingJoints.RemoveAt(i);
                 }
@@ -390,9 +498,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     private void OnLayerChanged(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider2D { inWorld: true } collider)
+            if (components[i] is Collider2D { inWorld: true } collider)
             {
                 ApplyFilter(collider);
             }
@@ -456,8 +565,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 var p = t.Position;
                 c.ownStaticBody = _world.CreateBody(new AVector2(p.X, p.Y), PhysicsConvert.AngleZ(t.Rotation), BodyType.Static);
                 c.ownStaticBody.Tag = c;
-                c.staticTransformVersion = t.Version;
-                _standaloneColliders.Add(c);
+                AddStandalone(c, t);
             }
             body = c.ownStaticBody;
         }
@@ -465,7 +573,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         {
             if (c.ownStaticBody is not null)
             {
-                _standaloneColliders.Remove(c);
+                RemoveStandalone(c);
                 _world.Remove(c.ownStaticBody);
                 c.ownStaticBody = null;
             }
@@ -475,6 +583,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
         c.body = body;
         c.attached = rb;
+        FindPlatform(c);
         _builder.Begin(c, body);
         c.BuildShapes(_builder);
         ApplyFilter(c);
@@ -509,9 +618,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Rigidbody2D { inWorld: true, body: not null } rb)
+                if (components[i] is Rigidbody2D { inWorld: true, body: not null } rb)
                 {
                     return rb;
                 }
@@ -596,15 +706,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 }
             }
         }
-        foreach (var c in _standaloneColliders)
+        var transforms = _standaloneTransforms;
+        var versions = _standaloneVersions;
+        for (var i = 0; i < _standaloneCount; i++)
         {
-            var t = c.Transform;
-            if (t.Version != c.staticTransformVersion && c.ownStaticBody is { } sb)
+            var t = transforms[i];
+            if (t.Version != versions[i] && _standalone[i].ownStaticBody is { } sb)
             {
                 var p = t.Position;
                 var ap = new AVector2(p.X, p.Y);
                 sb.SetTransformIgnoreContacts(ref ap, PhysicsConvert.AngleZ(t.Rotation));
-                c.staticTransformVersion = t.Version;
+                versions[i] = t.Version;
             }
         }
         foreach (var e in _effectors)
@@ -613,7 +725,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
     }
 
-    private void PostStep(float dt)
+    private void PostStep()
     {
         foreach (var rb in _bodies)
         {
@@ -670,13 +782,12 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 WritePose(rb, rb.Transform, pos, body.Rotation);
             }
         }
-        _ = dt;
     }
 
     private static void WritePose(Rigidbody2D rb, Transform t, Vector2 position, float angle)
     {
-        var z = t.Position.Z;
-        t.SetPositionAndRotation(new System.Numerics.Vector3(position, z), PhysicsConvert.RotationZ(angle));
+        var (sin, cos) = MathF.SinCos(angle * 0.5f);
+        t.SetWorldPose(new System.Numerics.Vector3(position, t.WorldZ), new System.Numerics.Quaternion(0f, 0f, sin, cos));
         rb.transformVersion = t.Version;
     }
 
@@ -724,9 +835,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         _inside.Clear();
         var stamp = ++_effectorStamp;
-        foreach (var comp in effector.GameObject.Components)
+        var components = effector.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is not Collider2D { inWorld: true, UsedByEffector: true } area)
+            if (components[i] is not Collider2D { inWorld: true, UsedByEffector: true } area)
             {
                 continue;
             }

@@ -113,7 +113,7 @@ public sealed class Rigidbody2D : Component
             _drag = MathF.Max(0f, value);
             if (body is not null)
             {
-                body.LinearDamping = _drag;
+                body.LinearDamping = EngineDamping(_drag, Time.FixedDeltaTime);
             }
         }
     }
@@ -127,7 +127,7 @@ public sealed class Rigidbody2D : Component
             _angularDrag = MathF.Max(0f, value);
             if (body is not null)
             {
-                body.AngularDamping = _angularDrag;
+                body.AngularDamping = EngineDamping(_angularDrag, Time.FixedDeltaTime);
             }
         }
     }
@@ -264,7 +264,7 @@ public sealed class Rigidbody2D : Component
             {
                 return _velocity;
             }
-            return PhysicsConvert.ToNumerics(hasMovePosition ? savedVelocity : body.LinearVelocity);
+            return PhysicsConvert.ToNumerics(body.LinearVelocity);
         }
         set
         {
@@ -280,7 +280,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Angular velocity in degrees/s, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => body is null ? _angularVelocity : (hasMoveRotation ? savedAngularVelocity : body.AngularVelocity) * Mathf.Rad2Deg;
+        get => body is null ? _angularVelocity : body.AngularVelocity * Mathf.Rad2Deg;
         set
         {
             _angularVelocity = value;
@@ -517,8 +517,7 @@ public sealed class Rigidbody2D : Component
         var angle = PhysicsConvert.AngleZ(t.Rotation);
         body = world.CreateBody(new AVector2(p.X, p.Y), angle, ToAether(_bodyType));
         body.Tag = this;
-        body.LinearDamping = _drag;
-        body.AngularDamping = _angularDrag;
+        ApplyDamping(Time.FixedDeltaTime);
         body.IgnoreGravity = _gravityScale != 1f;
         body.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         body.IsBullet = _collisionDetection == CollisionDetectionMode2D.Continuous;
@@ -548,6 +547,19 @@ public sealed class Rigidbody2D : Component
         _velocity = PhysicsConvert.ToNumerics(body.LinearVelocity);
         _angularVelocity = body.AngularVelocity * Mathf.Rad2Deg;
     }
+
+    /// <summary>Sets the engine's damping for a step length so that drag means v ← v / (1 + step × drag).</summary>
+    internal void ApplyDamping(float step)
+    {
+        if (body is not null)
+        {
+            body.LinearDamping = EngineDamping(_drag, step);
+            body.AngularDamping = EngineDamping(_angularDrag, step);
+        }
+    }
+
+    // The engine damps by v ← v · (1 − step × damping); this damping gives the same factor as 1 / (1 + step × drag).
+    private static float EngineDamping(float drag, float step) => step > 0f ? drag / (1f + step * drag) : drag;
 
     internal void ApplyMass()
     {

@@ -35,6 +35,9 @@ public sealed class Camera : Behaviour
     /// <summary>Top colour of the <see cref="CameraClearFlags.Skybox"/> gradient.</summary>
     public Color SkyTopColor { get; set; } = new(0.35f, 0.6f, 0.9f);
 
+    /// <summary>How much of the drawn picture shows (1) over the background colour (0): a post effect that fades the view.</summary>
+    public float ImageAlpha { get; set; } = 1f;
+
     /// <summary>Cameras draw in ascending depth; a later camera draws over an earlier one.</summary>
     public float Depth
     {

@@ -4,6 +4,7 @@ namespace Quarnel.Engine.Rendering;
 public static class RendererRegistry
 {
     private static readonly List<Renderer> Items = new();
+    private static Renderer[] _snapshot = [];
     private static EngineHost? _hostWithVisibility;
 
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
@@ -40,10 +41,16 @@ public static class RendererRegistry
         var cam = Camera.Main;
         var planes = cam is null ? default : FrustumPlanes.Create(cam.ViewProjectionMatrix);
         var mask = cam?.CullingMask ?? 0;
-        // Callbacks may enable or disable renderers, so walk a snapshot.
-        var snapshot = Items.ToArray();
-        foreach (var r in snapshot)
+        // Callbacks may enable or disable renderers, so walk a snapshot (kept between frames: no garbage).
+        var count = Items.Count;
+        if (_snapshot.Length < count)
         {
+            _snapshot = new Renderer[Math.Max(count, _snapshot.Length * 2)];
+        }
+        Items.CopyTo(_snapshot);
+        for (var i = 0; i < count; i++)
+        {
+            var r = _snapshot[i];
             if (r.registrySlot < 0 || r.GameObjectOrNull is not { } go)
             {
                 continue;
@@ -55,6 +62,7 @@ public static class RendererRegistry
                 SendVisibility(r, visible);
             }
         }
+        Array.Clear(_snapshot, 0, count);
     }
 
     internal static void SendVisibility(Renderer r, bool visible)

@@ -194,7 +194,8 @@ public sealed class Animator : Behaviour
         }
         StateEntered.Invoke(state.Name);
         state.Apply(_time);
-        state.FireEvents(_time > 0f ? -1f : -1f, _time);
+        // A play started part-way through skips the events before its start.
+        state.FireEvents(_time > 0f ? _time : -1f, _time);
         if (state.Length <= 0f && _current == state && !_ended)
         {
             _ended = true;

@@ -150,7 +150,7 @@ public sealed class Canvas : Behaviour
             return;
         }
         var matrix = rt.WorldMatrix;
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is Graphic { IsActiveAndEnabled: true } g)
             {
@@ -164,7 +164,7 @@ public sealed class Canvas : Behaviour
         {
             context.List.PushClip(rt.ScreenRect);
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in UiTree.ChildrenOf(go.Transform))
         {
             DrawNode(child.GameObject, alpha, context);
         }

@@ -14,11 +14,17 @@ public sealed class EventSystem
     public const float DefaultDragThresholdPixels = 10f;
 
     private const float DoubleClickSeconds = 0.3f;
+    private const float StickThreshold = 0.5f;
+    private const float StickRepeatDelaySeconds = 0.4f;
+    private const float StickRepeatSeconds = 0.15f;
     private const int MousePointerId = -1;
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
+    private readonly List<RaycastResult> _probeHits = new();
     private GameObject? _selected;
+    private MoveDirection? _stickDirection;
+    private float _stickNextMove;
 
     internal EventSystem()
     {
@@ -108,6 +114,23 @@ public sealed class EventSystem
             list.InsertRange(0, own);
         }
         return list;
+    }
+
+    /// <summary>
+    /// False when something unrelated covers the widget's centre (a dialog over the menu), so arrow keys do not
+    /// wander under an overlay. A widget hidden only by its own container (scrolled out of a masked view) counts as free.
+    /// </summary>
+    public bool IsUnobstructed(Selectable selectable)
+    {
+        var probe = new PointerEventData { PointerId = int.MinValue, Position = selectable.RectTransform.ScreenRect.Center };
+        RaycastAll(probe, _probeHits);
+        if (_probeHits.Count == 0)
+        {
+            return true;
+        }
+        var hit = _probeHits[0].GameObject.Transform;
+        var own = selectable.Transform;
+        return hit == own || hit.IsChildOf(own) || own.IsChildOf(hit);
     }
 
     internal void Process()
@@ -306,29 +329,33 @@ public sealed class EventSystem
             // A focused text field owns the keyboard.
             return;
         }
-        if (!Input.AnyKeyDown)
+        var stick = StickMove();
+        if (!Input.AnyKeyDown && stick is null)
         {
             return;
         }
-        foreach (var listener in KeyListenersFrontToBack())
+        if (Input.AnyKeyDown)
         {
-            try
+            foreach (var listener in KeyListenersFrontToBack())
             {
-                if (listener.OnKeyDown())
+                try
                 {
-                    return;
+                    if (listener.OnKeyDown())
+                    {
+                        return;
+                    }
                 }
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
             }
         }
         var direction = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
             : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
             : Input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
-            : Input.GetKeyDown(KeyCode.DownArrow) ? (MoveDirection?)MoveDirection.Down
-            : null;
+            : Input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
+            : stick;
         var selected = SelectedGameObject;
         if (direction is { } d)
         {
@@ -351,20 +378,53 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>The gamepad's left stick as arrow presses (positive y is up), repeating while held.</summary>
+    private MoveDirection? StickMove()
+    {
+        if (!Input.GamepadConnected)
+        {
+            _stickDirection = null;
+            return null;
+        }
+        var x = Input.GetAxis(GamepadAxis.LeftStickX);
+        var y = Input.GetAxis(GamepadAxis.LeftStickY);
+        MoveDirection? d = MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickThreshold ? null
+            : MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? MoveDirection.Right : MoveDirection.Left)
+            : (y > 0 ? MoveDirection.Up : MoveDirection.Down);
+        var now = Time.UnscaledTime;
+        if (d is null)
+        {
+            _stickDirection = null;
+            return null;
+        }
+        if (d != _stickDirection)
+        {
+            _stickDirection = d;
+            _stickNextMove = now + StickRepeatDelaySeconds;
+            return d;
+        }
+        if (now >= _stickNextMove)
+        {
+            _stickNextMove = now + StickRepeatSeconds;
+            return d;
+        }
+        return null;
+    }
+
     private static void CollectKeyListeners(GameObject go, List<IKeyDownHandler> into)
     {
         if (!go.ActiveInHierarchy)
         {
             return;
         }
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is IKeyDownHandler k && c is not Behaviour { IsActiveAndEnabled: false })
             {
                 into.Add(k);
             }
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in UiTree.ChildrenOf(go.Transform))
         {
             CollectKeyListeners(child.GameObject, into);
         }

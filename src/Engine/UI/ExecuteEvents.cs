@@ -22,7 +22,7 @@ public static class ExecuteEvents
         {
             return false;
         }
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is T && c is not Behaviour { IsActiveAndEnabled: false })
             {

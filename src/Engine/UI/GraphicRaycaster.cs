@@ -48,7 +48,7 @@ public class GraphicRaycaster : Behaviour
         {
             return;
         }
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g)
             {
@@ -59,7 +59,7 @@ public class GraphicRaycaster : Behaviour
                 }
             }
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in UiTree.ChildrenOf(go.Transform))
         {
             Collect(child.GameObject, point, hits, ref depth);
         }

@@ -34,13 +34,14 @@ public sealed class Image : Graphic, ILayoutElement
 
     public float MinWidth => -1f;
 
-    public float PreferredWidth => Sprite?.Rect.Width ?? -1f;
+    /// <summary>The sprite's width for simple and filled images; sliced images stretch to any size and have no opinion.</summary>
+    public float PreferredWidth => Sprite is null || Type == ImageType.Sliced ? -1f : Sprite.Rect.Width;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => -1f;
 
-    public float PreferredHeight => Sprite?.Rect.Height ?? -1f;
+    public float PreferredHeight => Sprite is null || Type == ImageType.Sliced ? -1f : Sprite.Rect.Height;
 
     public float FlexibleHeight => -1f;
 

@@ -274,7 +274,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         var blinkOn = IsFocused && ((int)(Time.UnscaledTime / CaretBlinkSeconds) & 1) == 0;
         _caret.Color = CaretColor.WithAlpha(blinkOn ? 1f : 0f);
         var shown = TextComponent.Content;
-        var width = Quarnel.Engine.Text.TextMetrics.Measure(shown, TextComponent.FontSize, TextComponent.Style).X;
+        var k = TextComponent.PixelScale;
+        var width = Quarnel.Engine.Text.TextMetrics.Measure(shown, TextComponent.FontSize * k, TextComponent.Style).X / k;
         var rect = TextComponent.RectTransform.Rect;
         var column = (int)TextComponent.Alignment % 3;
         var x = column switch

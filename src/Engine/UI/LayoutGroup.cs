@@ -29,7 +29,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         get
         {
             var list = new List<RectTransform>();
-            foreach (var t in Transform.Children)
+            foreach (var t in UiTree.ChildrenOf(Transform))
             {
                 if (t.GameObject.GetComponent<RectTransform>() is { } rt && LayoutUtility.TakesPart(rt))
                 {
@@ -45,7 +45,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     protected abstract float CalculateSize(int axis, SizeKind kind);
 
-    /// <summary>Where content of <paramref name="size"/> starts along an axis when there is <paramref name="free"/> room to share.</summary>
+    /// <summary>0, 0.5 or 1: how far into the free room along an axis the children sit (from the child alignment).</summary>
     protected float AlignmentFraction(int axis) => axis == 0 ? (int)ChildAlignment % 3 * 0.5f : (int)ChildAlignment / 3 * 0.5f;
 
     protected float PaddingStart(int axis) => axis == 0 ? Padding.Left : Padding.Top;

@@ -24,14 +24,14 @@ public static class LayoutRebuilder
         {
             fitter.Fit(rt, axis);
         }
-        foreach (var c in go.Components)
+        foreach (var c in UiTree.ComponentsOf(go))
         {
             if (c is LayoutGroup { IsActiveAndEnabled: true } group)
             {
                 group.SetLayout(axis);
             }
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in UiTree.ChildrenOf(go.Transform))
         {
             if (child.GameObject.GetComponent<RectTransform>() is { } childRect)
             {

@@ -23,7 +23,7 @@ public static class LayoutUtility
     {
         var best = fallback;
         var priority = int.MinValue;
-        foreach (var c in rt.GameObject.Components)
+        foreach (var c in UiTree.ComponentsOf(rt.GameObject))
         {
             if (c is not ILayoutElement e || c is Behaviour { IsActiveAndEnabled: false })
             {

@@ -131,15 +131,17 @@ public sealed class RectTransform : Component
                 return Matrix4x4.CreateScale(canvas.ScaleFactor, canvas.ScaleFactor, 1f);
             }
             var scale = Transform.LocalScale;
-            var degrees = Transform.LocalEulerAngles.Z;
+            var rotation = Transform.LocalRotation;
             var p = LocalPivotPosition;
             var m = Matrix4x4.CreateScale(scale.X, scale.Y, 1f);
-            if (degrees != 0f)
+            if (!rotation.IsIdentity)
             {
-                // Screen y points down, so a counter-clockwise turn on screen is a negative angle here.
-                m *= Matrix4x4.CreateRotationZ(-degrees * Mathf.Deg2Rad);
+                // Screen y points down, so a counter-clockwise turn on screen is the inverse turn here.
+                m *= Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
             }
-            return m * Matrix4x4.CreateTranslation(p.X, p.Y, 0f);
+            m.M41 = p.X;
+            m.M42 = p.Y;
+            return m;
         }
     }
 
@@ -156,6 +158,27 @@ public sealed class RectTransform : Component
 
     /// <summary>The pivot in screen pixels.</summary>
     public Vector2 Position => ToScreen(Vector2.Zero);
+
+    /// <summary>Screen pixels per local unit along x and y (the canvas scale times every scale above).</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        }
+    }
+
+    /// <summary>Moves the anchored position so that the pivot lands on a screen point.</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        var parent = ParentRect;
+        if (parent is null || IsCanvasRoot(out _) || !parent.ScreenToLocal(screen, out var inParent))
+        {
+            return;
+        }
+        _anchoredPosition += inParent - LocalPivotPosition;
+    }
 
     /// <summary>The screen-aligned bounds of the four corners, in screen pixels.</summary>
     public Rect ScreenRect

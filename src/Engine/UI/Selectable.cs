@@ -102,9 +102,10 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var from = RectTransform.ScreenRect.Center;
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
+        var events = EventSystem.Current;
         foreach (var s in Active)
         {
-            if (s == this || !s.IsInteractable() || s.RectTransform.Canvas is not { Visible: true })
+            if (s == this || !s.IsInteractable() || s.RectTransform.Canvas is not { Visible: true } || !events.IsUnobstructed(s))
             {
                 continue;
             }
@@ -132,7 +133,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            var candidates = Active.Where(s => s.IsInteractable() && s.RectTransform.Canvas == canvas).ToList();
+            var candidates = Active.Where(s => s.IsInteractable() && s.RectTransform.Canvas == canvas && EventSystem.Current.IsUnobstructed(s)).ToList();
             if (candidates.Count > 0)
             {
                 return candidates.OrderBy(s => s.RectTransform.ScreenRect.Y).ThenBy(s => s.RectTransform.ScreenRect.X).First();

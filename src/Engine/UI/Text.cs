@@ -17,6 +17,7 @@ public sealed class Text : Graphic, ILayoutElement
     private FontStyle _laidOutStyle;
     private bool _laidOutWrap;
     private ITextMeasurer? _laidOutMeasurer;
+    private float _laidOutScale;
 
     public Text()
     {
@@ -52,10 +53,11 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
+            var k = PixelScale;
             var widest = 0f;
             foreach (var line in Content.Split('\n'))
             {
-                widest = MathF.Max(widest, TextMetrics.Measure(line, FontSize, Style).X);
+                widest = MathF.Max(widest, TextMetrics.Measure(line, FontSize * k, Style).X / k);
             }
             return MathF.Ceiling(widest);
         }
@@ -72,7 +74,13 @@ public sealed class Text : Graphic, ILayoutElement
 
     public int LayoutPriority => 0;
 
-    public float LineHeight => TextMetrics.LineHeight(FontSize, Style) * LineSpacing;
+    public float LineHeight => FontLineHeight(PixelScale) * LineSpacing;
+
+    /// <summary>
+    /// Screen pixels per canvas unit where this text is drawn. Texts are measured at the pixel size they are drawn
+    /// at, because real fonts do not scale exactly linearly (sizes snap to the rasterizer's steps).
+    /// </summary>
+    public float PixelScale => MathF.Max(RectTransform.LossyScale.Y, 1e-3f);
 
     /// <summary>The lines as drawn at the current width.</summary>
     public IReadOnlyList<string> Lines => Layout(RectTransform.Size.X);
@@ -123,8 +131,9 @@ public sealed class Text : Graphic, ILayoutElement
             return;
         }
         var rect = RectTransform.Rect;
+        var k = PixelScale;
         var lines = Layout(rect.Width);
-        var lineHeight = LineHeight;
+        var lineHeight = FontLineHeight(k) * LineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var column = (int)Alignment % 3;
         var row = (int)Alignment / 3;
@@ -135,11 +144,11 @@ public sealed class Text : Graphic, ILayoutElement
             _ => rect.YMax - blockHeight,
         };
         // The glyphs sit in the middle of each line's box, so spacing above 1 adds room evenly above and below.
-        var glyphOffset = (lineHeight - TextMetrics.LineHeight(FontSize, Style)) / 2f;
+        var glyphOffset = (lineHeight - FontLineHeight(k)) / 2f;
         var shadow = ShadowColor with { A = ShadowColor.A * color.A };
         foreach (var line in lines)
         {
-            var w = TextMetrics.Measure(line, FontSize, Style).X;
+            var w = TextMetrics.Measure(line, FontSize * k, Style).X / k;
             var x = column switch
             {
                 0 => rect.X,
@@ -156,9 +165,12 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    private float FontLineHeight(float k) => TextMetrics.LineHeight(FontSize * k, Style) / k;
+
     private List<string> Layout(float width)
     {
-        if (Content != _laidOutContent || width != _laidOutWidth || FontSize != _laidOutSize || Style != _laidOutStyle || Wrap != _laidOutWrap
+        var k = PixelScale;
+        if (k != _laidOutScale || Content != _laidOutContent || width != _laidOutWidth || FontSize != _laidOutSize || Style != _laidOutStyle || Wrap != _laidOutWrap
             || !ReferenceEquals(TextMetrics.Measurer, _laidOutMeasurer))
         {
             _laidOutContent = Content;
@@ -168,10 +180,12 @@ public sealed class Text : Graphic, ILayoutElement
             _laidOutWrap = Wrap;
             // Real fonts replace the headless estimate when the window opens.
             _laidOutMeasurer = TextMetrics.Measurer;
+            _laidOutScale = k;
             _lines.Clear();
             if (Content.Length > 0)
             {
-                _lines.AddRange(Wrap ? WrapLines(Content, MathF.Max(width, 1f), FontSize, Style) : Content.Split('\n'));
+                // Wrapped in screen pixels: the same sizes the lines are drawn at.
+                _lines.AddRange(Wrap ? WrapLines(Content, MathF.Max(width, 1f) * k, FontSize * k, Style) : Content.Split('\n'));
             }
         }
         return _lines;

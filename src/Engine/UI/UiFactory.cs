@@ -86,6 +86,7 @@ public static class UiFactory
         };
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        Prefer(rt, 360f, UiTheme.ButtonHeight);
         var text = Label(rt.Transform, label, UiTheme.ButtonTextSize, style == ButtonStyle.Plain ? UiTheme.Ink : UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.RectTransform.Stretch(16f, 0f, 16f, 4f);
         text.Wrap = false;
@@ -130,6 +131,7 @@ public static class UiFactory
         text.RectTransform.Stretch(76f, 0f, 0f, 0f);
         text.Wrap = false;
         var toggle = rt.GameObject.AddComponent<Toggle>();
+        Prefer(rt, 420f, 64f);
         toggle.TargetGraphic = boxImage;
         toggle.Graphic = fillImage;
         toggle.Group = group;
@@ -157,6 +159,7 @@ public static class UiFactory
         text.RectTransform.Stretch(8f, 0f, 8f, 0f);
         text.Wrap = false;
         var toggle = rt.GameObject.AddComponent<Toggle>();
+        Prefer(rt, 160f, 60f);
         toggle.TargetGraphic = background;
         toggle.Graphic = onImage;
         toggle.Group = group;
@@ -209,11 +212,20 @@ public static class UiFactory
         var text = Label(rt.Transform, "", UiTheme.BodySize, UiTheme.Ink, TextAnchor.MiddleLeft, FontStyle.Normal, "Text");
         text.RectTransform.Stretch(24f, 0f, 24f, 0f);
         text.Wrap = false;
+        Prefer(rt, 520f, 84f);
         var field = rt.GameObject.AddComponent<InputField>();
         field.TargetGraphic = image;
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;
+    }
+
+    /// <summary>The size a widget asks of a layout group that controls its children's sizes.</summary>
+    private static void Prefer(RectTransform rt, float width, float height)
+    {
+        var e = rt.GameObject.AddComponent<LayoutElement>();
+        e.PreferredWidth = width;
+        e.PreferredHeight = height;
     }
 
     /// <summary>Adds "Show" (pop in) and "Hide" (shrink and fade) states driven by the triggers "Show" and "Hide".</summary>

@@ -209,6 +209,9 @@ public static class UiGallery
         fill.FillMethod = FillMethod.Radial360;
         var percent = UiFactory.Label(ringBack.Transform, "", UiTheme.HeadingSize, UiTheme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         percent.RectTransform.Stretch();
+        // Holding the ring fills it like a hold-to-confirm control; letting go hands it back to the demo wave.
+        var hold = ringBack.GameObject.AddComponent<HoldButton>();
+        hold.Transition = SelectableTransition.None;
 
         // A masked cup whose filled height follows the level's progress.
         var cup = UiFactory.CreateRect("Cup", top.Transform);
@@ -229,7 +232,7 @@ public static class UiGallery
 
         Caption(card.Transform, "Wrapped text");
         var body = UiFactory.Label(card.Transform,
-            "Layouts measure texts as they wrap: this paragraph sets the height of its row, and the card re-lays out when the font size changes.",
+            "Layouts measure texts as they wrap, so this paragraph sets the height of its own row.",
             UiTheme.CaptionSize + 2, UiTheme.Ink, TextAnchor.UpperLeft, name: "Paragraph");
         body.LineSpacing = 1.1f;
         var alignRow = UiFactory.CreateRect("Alignments", card.Transform);
@@ -261,7 +264,7 @@ public static class UiGallery
         }
 
         var driver = card.GameObject.AddComponent<FillDriver>();
-        driver.Setup(fill, percent, mask, bar.RectTransform, 190f);
+        driver.Setup(fill, percent, hold, mask, bar.RectTransform, 190f);
     }
 
     /// <summary>A little car: body, cabin and two wheels.</summary>
@@ -306,17 +309,21 @@ public static class UiGallery
     private sealed class FillDriver : Behaviour
     {
         private const float WaveSpeed = 0.9f;
+        private const float HoldSeconds = 1.5f;
 
         private Image? _radial;
         private Text? _percent;
+        private HoldButton? _hold;
+        private float _held;
         private RectTransform? _cupMask;
         private RectTransform? _bar;
         private float _cupHeight;
 
-        public void Setup(Image radial, Text percent, RectTransform cupMask, RectTransform bar, float cupHeight)
+        public void Setup(Image radial, Text percent, HoldButton hold, RectTransform cupMask, RectTransform bar, float cupHeight)
         {
             _radial = radial;
             _percent = percent;
+            _hold = hold;
             _cupMask = cupMask;
             _bar = bar;
             _cupHeight = cupHeight;
@@ -325,6 +332,14 @@ public static class UiGallery
 
         protected override void Update()
         {
+            if (_hold!.IsHeld)
+            {
+                _held += Time.UnscaledDeltaTime;
+                _radial!.FillAmount = MathF.Min(1f, _held / HoldSeconds);
+                _percent!.Content = _held >= HoldSeconds ? "Done" : $"{Mathf.RoundToInt(_radial.FillAmount * 100f)}%";
+                return;
+            }
+            _held = 0f;
             // Swings between 30 % and 95 % so a still picture always shows a partial fill.
             Apply(0.625f + 0.325f * MathF.Sin(Time.UnscaledTime * WaveSpeed - 0.6f));
         }

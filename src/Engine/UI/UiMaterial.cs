@@ -4,7 +4,7 @@ namespace Quarnel.Engine.UI;
 public sealed class UiMaterial
 {
     /// <summary>The locked look: fully grey and a little darker.</summary>
-    public static readonly UiMaterial Locked = new() { Saturation = 0f, Brightness = 0.75f };
+    public static readonly UiMaterial Locked = new() { Saturation = 0f, Brightness = 0.85f };
 
     /// <summary>0 draws grey, 1 keeps the colours.</summary>
     public float Saturation { get; init; } = 1f;

@@ -24,10 +24,10 @@ public static class UiTheme
     public const int ButtonRadius = 26;
     public const int SmallRadius = 14;
 
-    public const float TitleSize = 64f;
-    public const float HeadingSize = 44f;
-    public const float BodySize = 34f;
-    public const float CaptionSize = 26f;
-    public const float ButtonTextSize = 38f;
+    public const float TitleSize = 56f;
+    public const float HeadingSize = 38f;
+    public const float BodySize = 30f;
+    public const float CaptionSize = 23f;
+    public const float ButtonTextSize = 34f;
     public const float ButtonHeight = 96f;
 }

@@ -228,7 +228,7 @@ public partial class GameManagerImpl : Behaviour
         }
         level = matches[0];
         vehicle = settings.GetVehicle(selected.vehicle);
-        upgradeLevels = selected.upgrades;
+        upgradeLevels = selected.upgrades ?? upgradeLevels;
         playing = true;
         return level?.name;
     }

@@ -44,6 +44,9 @@ public sealed class GhostFile
     /// <summary>Cached file image, cleared whenever a record is added.</summary>
     internal byte[]? bytes;
 
+    /// <summary>The record buffer of a recording (null for a file read from disk).</summary>
+    private sbyte[]? _recordBuffer;
+
     public GhostFile()
     {
     }
@@ -73,7 +76,8 @@ public sealed class GhostFile
         }
     }
 
-    private sbyte[]? _recordBuffer;
+    /// <summary>Bytes after the last whole record of a file read from disk; they are never played.</summary>
+    public int TrailingBytes => data is null || ReferenceEquals(data, _recordBuffer) ? 0 : data.Length % RecordSize;
 
     private int RecordBytes => data is null ? 0 : ReferenceEquals(data, _recordBuffer) ? count : data.Length;
 
@@ -144,9 +148,21 @@ public sealed class GhostFile
 
     /// <summary>
     /// Parses a file image: none for a wrong magic, a version other than 2 or 3, or fewer than 4 bytes;
-    /// <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> for a header cut short.
+    /// <see cref="InvalidDataException"/> for a header cut short or a vehicle name longer than the file.
     /// </summary>
     public static GhostFile? Parse(byte[] content)
+    {
+        try
+        {
+            return ParseHeaderAndRecords(content);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException($"the ghost header is cut short after {content.Length} bytes", e);
+        }
+    }
+
+    private static GhostFile? ParseHeaderAndRecords(byte[] content)
     {
         if (content.Length < 4 || content[0] != Magic[0] || content[1] != Magic[1] || content[2] != Magic[2])
         {
@@ -162,7 +178,7 @@ public sealed class GhostFile
         var remaining = reader.BaseStream.Length - reader.BaseStream.Position;
         if (length > remaining)
         {
-            throw new EndOfStreamException($"the vehicle name needs {length} bytes, the file has {remaining} left");
+            throw new InvalidDataException($"the vehicle name needs {length} bytes, the file has {remaining} left");
         }
         var vehicle = Encoding.ASCII.GetString(reader.ReadBytes((int)length));
         var file = new GhostFile

@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 /// <summary>Sampling of chassis poses for ghosts, and the layer move of a whole vehicle.</summary>
 public static class GhostHelper
@@ -16,6 +17,19 @@ public static class GhostHelper
             Truncate(transform.EulerAngles.Z));
     }
 
+    /// <summary>
+    /// The pose of a chassis body as the physics step left it. Recording reads this rather than the transform,
+    /// which an interpolating body moves between steps for drawing.
+    /// </summary>
+    public static GhostPosition GetGhostPosition(Rigidbody2D body)
+    {
+        var position = body.Position;
+        return new GhostPosition(
+            Truncate(position.X * 100.0),
+            Truncate(position.Y * 100.0),
+            Truncate(Mathf.Repeat(body.Rotation, 360f)));
+    }
+
     /// <summary>Sets the layer of an object and of all its descendants.</summary>
     public static void SetLayer(GameObject gameObject, int layer)
     {
@@ -23,6 +37,15 @@ public static class GhostHelper
         foreach (var child in gameObject.Transform.Children)
         {
             SetLayer(child.GameObject, layer);
+        }
+    }
+
+    /// <summary>Keeps the ghost layer out of every collision (the player, the level, and the ghost's own parts, which its joints hold together).</summary>
+    public static void IsolateGhostLayer()
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Physics2D.IgnoreLayerCollision(GhostLayer, layer);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 /// <summary>
 /// Moves a ghost vehicle's chassis along a recorded path, one physics step at a time; the wheels and driver
@@ -12,6 +13,9 @@ public sealed class GhostVehiclePlayer : GhostVehicle
 
     /// <summary>Hinge break limits are raised by this factor: a ghost never falls apart.</summary>
     private const float JointBreakFactor = 100f;
+
+    /// <summary>The chassis body, moved kinematically so the wheels and driver follow through their joints.</summary>
+    public Rigidbody2D? chassisBody;
 
     /// <summary>Pose at the end of the current record.</summary>
     public GhostPosition savedPosition;
@@ -49,12 +53,29 @@ public sealed class GhostVehiclePlayer : GhostVehicle
     {
         base.Awake();
         GhostHelper.SetLayer(GameObject, GhostHelper.GhostLayer);
+        GhostHelper.IsolateGhostLayer();
         if (vehicle is Behaviour drivable)
         {
             drivable.Enabled = false;
         }
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, p.Z + DepthOffset);
+        chassisBody = chassisTransform.GetComponent<Rigidbody2D>();
+        foreach (var head in GameObject.GetComponentsInChildren<HeadCollisionScript>(includeInactive: true))
+        {
+            head.Enabled = false;
+        }
+        foreach (var hinge in GameObject.GetComponentsInChildren<HingeJoint2D>(includeInactive: true))
+        {
+            if (float.IsFinite(hinge.BreakForce))
+            {
+                hinge.BreakForce *= JointBreakFactor;
+            }
+            if (float.IsFinite(hinge.BreakTorque))
+            {
+                hinge.BreakTorque *= JointBreakFactor;
+            }
+        }
         _ = renderer;
     }
 
@@ -70,7 +91,14 @@ public sealed class GhostVehiclePlayer : GhostVehicle
         restoredPosition = new Vector3(file.OriginX / 100f, file.OriginY / 100f, chassisTransform.Position.Z);
         restoredRotation = file.OriginR;
         version2 = file.Version == 2;
-        MoveChassis();
+        if (chassisBody is not null)
+        {
+            chassisBody.BodyType = RigidbodyType2D.Kinematic;
+            chassisBody.Position = new Vector2(restoredPosition.X, restoredPosition.Y);
+            chassisBody.Rotation = restoredRotation;
+        }
+        chassisTransform.Position = restoredPosition;
+        chassisTransform.EulerAngles = new Vector3(0f, 0f, restoredRotation);
     }
 
     protected override void DoFixedUpdate(long frame)
@@ -83,6 +111,11 @@ public sealed class GhostVehiclePlayer : GhostVehicle
         MoveChassis();
         if (savedFrame < frame)
         {
+            // The ghost stays where its recording ends.
+            foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+            {
+                body.BodyType = RigidbodyType2D.Static;
+            }
             _ended = true;
             Enabled = false;
         }
@@ -127,6 +160,12 @@ public sealed class GhostVehiclePlayer : GhostVehicle
 
     private void MoveChassis()
     {
+        if (chassisBody is not null)
+        {
+            chassisBody.MovePosition(new Vector2(restoredPosition.X, restoredPosition.Y));
+            chassisBody.MoveRotation(restoredRotation);
+            return;
+        }
         chassisTransform.Position = restoredPosition;
         chassisTransform.EulerAngles = new Vector3(0f, 0f, restoredRotation);
     }

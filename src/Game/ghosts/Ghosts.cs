@@ -23,6 +23,9 @@ public static class Ghosts
     /// <summary>The player's own best stored ride on a level, raced when the leaderboard offers no ghost.</summary>
     public static Task<GhostMetadata?> GetPersonalBestAsync(string level) => Instance.GetPersonalBestAsync(level);
 
+    /// <summary>The ghost to race outside duels: the leaderboard's when it is stored and readable, else the player's own best ride.</summary>
+    public static Task<GhostMetadata?> GetRaceGhostAsync(Guid leaderboardGhost, string level) => Instance.GetRaceGhostAsync(leaderboardGhost, level);
+
     /// <summary>Expires old entries on a worker thread (called once at boot).</summary>
     public static Task ClearCache() => Instance.ClearCache();
 

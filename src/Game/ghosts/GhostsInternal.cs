@@ -28,7 +28,7 @@ public sealed class GhostsInternal
     private readonly Func<DateTime> _utcNow;
 
     public GhostsInternal()
-        : this(Path.Combine(Application.TemporaryCachePath, FolderName), new HttpGhostDownloader(), () => DateTime.UtcNow)
+        : this(Path.Combine(Application.TemporaryCachePath, FolderName), new ServerGhostDownloader(), () => DateTime.UtcNow)
     {
     }
 
@@ -39,7 +39,7 @@ public sealed class GhostsInternal
         _utcNow = utcNow;
     }
 
-    /// <summary>Fetches the files of server ghosts; the server client replaces the plain HTTP default.</summary>
+    /// <summary>Fetches the files of server ghosts (through the server client by default).</summary>
     public IGhostDownloader Downloader { get; set; }
 
     public string GetGhostPath(Guid uuid) => Path.Combine(directory, uuid.ToString("D") + GhostExtension);
@@ -168,7 +168,7 @@ public sealed class GhostsInternal
 
     /// <summary>
     /// The player's own best stored ride on a level (metadata marked <see cref="GhostMetadata.personalBest"/>
-    /// whose ghost file is present): the farthest, then the fastest. None when the store holds none.
+    /// whose ghost file reads as a valid ghost): the farthest, then the fastest. None when the store holds none.
     /// </summary>
     public async Task<GhostMetadata?> GetPersonalBestAsync(string level)
     {
@@ -176,12 +176,26 @@ public sealed class GhostsInternal
         foreach (var candidate in candidates)
         {
             var metadata = await GetMetadataAsync(candidate.ride);
-            if (metadata is { personalBest: true } && metadata.level == level && await Task.Run(() => File.Exists(GetGhostPath(metadata.ride))))
+            if (metadata is { personalBest: true } && metadata.level == level && await IsPlayableAsync(metadata.ride))
             {
                 return metadata;
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The ghost a run races outside duels: the leaderboard's ghost when the store holds it complete and
+    /// readable, otherwise the player's own best ride on the level (a server that names no ghost, cannot be
+    /// reached, or whose ghost has not arrived yet). None when neither exists.
+    /// </summary>
+    public async Task<GhostMetadata?> GetRaceGhostAsync(Guid leaderboardGhost, string level)
+    {
+        if (leaderboardGhost != Guid.Empty && await GetMetadataAsync(leaderboardGhost) is { } rival && await IsPlayableAsync(leaderboardGhost))
+        {
+            return rival;
+        }
+        return await GetPersonalBestAsync(level);
     }
 
     /// <summary>The stored ghost of a ride, or none when missing or rejected; a file that cannot be read faults the task.</summary>
@@ -193,6 +207,18 @@ public sealed class GhostsInternal
         }
         var file = await GhostFile.ReadAsync(GetGhostPath(uuid));
         return file is { Valid: true } ? file : null;
+    }
+
+    private async Task<bool> IsPlayableAsync(Guid uuid)
+    {
+        try
+        {
+            return await GetGhostAsync(uuid) is not null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Starts the expiry pass on a worker thread; the returned task ends with it.</summary>

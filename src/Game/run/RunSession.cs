@@ -53,14 +53,21 @@ public static class RunSession
             TaskScheduler.Default);
     }
 
-    /// <summary>The ghost to race on this level: the player's own best while no leaderboard names a rival.</summary>
+    /// <summary>The ghost to race on this level: the leaderboard's rival, else the player's own best ride.</summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
         if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
         {
             return null;
         }
-        return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+        var leaderboardGhost = Guid.Empty;
+        if (ServerManager.instance is { } server)
+        {
+            // Starts loading the level's leaderboard when there is none yet, so a later run can race its ghost.
+            server.GetLeaderboard(level, ServerManager.ScopeGlobal, Guid.Empty);
+            leaderboardGhost = server.GetLeaderboardGhost(level);
+        }
+        return await Ghosts.GetRaceGhostAsync(leaderboardGhost, level).ConfigureAwait(true);
     }
 
     public static void RestartGame()

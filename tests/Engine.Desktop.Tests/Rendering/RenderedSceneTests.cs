@@ -66,6 +66,27 @@ public sealed class RenderedSceneTests
     }
 
     [DisplayFact]
+    public void UiImagesPackedWithTheGlyphsKeepTheirPixels()
+    {
+        using var t = new TestHost();
+        MainCamera(Sky);
+        var ui = new GameObject("ui").AddComponent<UiSubmitter>();
+        var checker = ProceduralTextures.Checker(2, 2, Color.Red, Color.Green, 1);
+        var gradient = ProceduralTextures.LinearGradient(8, 64, ColorGradient.Of(Color.White, Color.Black));
+        ui.List.AddRect(checker, new Rect(0, 0, 100, 100), Color.White);
+        ui.List.AddText("x", new Vector2(200, 10), 20f, FontStyle.Normal, Color.White);
+        ui.List.AddRect(gradient, new Rect(200, 100, 20, 128), new Color(1, 1, 1, 0.5f));
+        var picture = OffscreenRig.Shared.Render(t.Host);
+        picture.AssertColor(25, 25, Color.Red);
+        picture.AssertColor(75, 25, Color.Green);
+        picture.AssertColor(25, 75, Color.Green);
+        picture.AssertColor(75, 75, Color.Red);
+        // Half-transparent white over blue at the top, black over blue at the bottom.
+        picture.AssertColor(210, 101, new Color(0.5f, 0.5f, 1f), 0.05f);
+        picture.AssertColor(210, 226, new Color(0f, 0f, 0.5f), 0.05f);
+    }
+
+    [DisplayFact]
     public void NearerOpaqueSurfacesHideFartherOnesWhateverTheirOrder()
     {
         using var t = new TestHost();
@@ -90,6 +111,18 @@ public sealed class RenderedSceneTests
     }
 
     [DisplayFact]
+    public void ACameraFadesItsPictureTowardItsBackground()
+    {
+        using var t = new TestHost();
+        var cam = MainCamera(Sky);
+        cam.ImageAlpha = 0.25f;
+        Quad(Vector3.Zero, 2f, new Material { Color = Color.Red });
+        var picture = OffscreenRig.Shared.Render(t.Host);
+        picture.AssertColor(160, 120, new Color(0.25f, 0, 0.75f), 0.05f);
+        picture.AssertColor(5, 5, Sky);
+    }
+
+    [DisplayFact]
     public void NestedClipsCutUiDrawingToTheirIntersection()
     {
         using var t = new TestHost();
@@ -108,8 +141,10 @@ public sealed class RenderedSceneTests
         picture.AssertColor(175, 220, Sky);
     }
 
-    [DisplayFact]
-    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen()
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACameraRendersIntoItsTextureOnDemandAndNotOntoTheScreen(int antiAliasing)
     {
         using var t = new TestHost();
         MainCamera(Sky);
@@ -118,7 +153,7 @@ public sealed class RenderedSceneTests
         snapGo.Transform.Position = new Vector3(0, 0, -3);
         var snap = snapGo.AddComponent<Camera>();
         snap.BackgroundColor = new Color(1, 1, 0);
-        snap.TargetTexture = new RenderTexture(64, 48);
+        snap.TargetTexture = new RenderTexture(64, 48, 24, antiAliasing);
         var screen = OffscreenRig.Shared.Render(t.Host, frames: 1);
         screen.AssertColor(160, 120, Color.Red);
         screen.AssertColor(5, 5, Sky);

@@ -47,6 +47,10 @@ public class CanvasAndRectTests
         Assert.Equal(centre.Y + 120f * (2f / 3f), c[0].Y, 2);
         Assert.True(child.ContainsScreenPoint(centre + new Vector2(0, 100) * (2f / 3f)));
         Assert.False(child.ContainsScreenPoint(centre + new Vector2(100, 0) * (2f / 3f)));
+        Assert.Equal(4f / 3f, child.LossyScale.X, 4);
+
+        child.SetScreenPosition(new Vector2(400, 300));
+        Assert.True(Vector2.Distance(new Vector2(400, 300), child.Position) < 0.01f, $"pivot at {child.Position}");
     }
 
     [Fact]

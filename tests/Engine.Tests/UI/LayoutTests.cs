@@ -123,6 +123,38 @@ public class LayoutTests
         Assert.Equal(3 * 120 + 2 * 10, grid.Size.Y, 1);
     }
 
+    [Fact]
+    public void Text_is_measured_at_the_pixel_size_it_is_drawn_at_so_fitted_rows_hold_their_lines()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var previous = TextMetrics.Measurer;
+        TextMetrics.Measurer = new SnappingMeasurer();
+        try
+        {
+            var canvas = UiFixture.Canvas();
+            var label = UiFactory.Label(canvas.Transform, Message, 30);
+            label.RectTransform.Place(Vector2.Zero, new Vector2(60, 60), new Vector2(500, 0));
+            label.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            ui.Frames();
+
+            var lines = UiFrame.DrawLists.Single().Commands.Where(c => c.Kind == UiCommandKind.Text).ToList();
+            var box = label.RectTransform.ScreenRect;
+            Assert.True(lines.Count >= 3);
+            foreach (var line in lines)
+            {
+                var size = TextMetrics.Measure(line.Text!, line.FontSize);
+                Assert.True(line.Position.X + size.X <= box.XMax + 0.5f, $"\"{line.Text}\" runs past the right edge");
+            }
+            var last = lines[^1];
+            // The fitted height is rounded up to whole canvas units (2/3 of a pixel here).
+            Assert.InRange(box.YMax - (last.Position.Y + TextMetrics.LineHeight(last.FontSize)), -0.01f, 0.7f);
+        }
+        finally
+        {
+            TextMetrics.Measurer = previous;
+        }
+    }
+
     [Theory]
     [InlineData("one two three", 1000f, new[] { "one two three" })]
     [InlineData("one two three", 150f, new[] { "one two", "three" })]
@@ -133,5 +165,19 @@ public class LayoutTests
         // The headless estimate: 0.55 em for lower-case letters, 0.28 em for spaces; 36 units font.
         var lines = Quarnel.Engine.UI.Text.WrapLines(content, width, 36f, FontStyle.Normal);
         Assert.Equal(expected, lines);
+    }
+
+    /// <summary>Like a rasterizer that only has sizes in steps of 8 pixels: not linear in the font size.</summary>
+    private sealed class SnappingMeasurer : ITextMeasurer
+    {
+        private readonly TextMetrics.EstimatingTextMeasurer _inner = new();
+
+        public Vector2 Measure(string text, float fontSize, FontStyle style) => _inner.Measure(text, Snap(fontSize), style);
+
+        public float LineHeight(float fontSize, FontStyle style) => _inner.LineHeight(Snap(fontSize), style);
+
+        public bool CanRender(int codePoint) => true;
+
+        private static float Snap(float size) => MathF.Ceiling(size / 8f) * 8f;
     }
 }

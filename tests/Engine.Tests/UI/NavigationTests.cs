@@ -55,6 +55,33 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Arrows_and_the_stick_stay_on_a_dialog_and_do_not_wander_under_its_overlay()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        var canvas = UiFixture.Canvas();
+        UiFixture.Button(canvas.Transform, 100, 500, 200, 100, log, "menu left");
+        UiFixture.Button(canvas.Transform, 1600, 500, 200, 100, log, "menu right");
+        UiFixture.Box(canvas.Transform, 0, 0, 1920, 1080, "Overlay").Color = new Color(0, 0, 0, 0.5f);
+        var cancel = UiFixture.Button(canvas.Transform, 700, 500, 200, 100, log, "cancel");
+        var ok = UiFixture.Button(canvas.Transform, 1000, 500, 200, 100, log, "ok");
+        ui.Frames();
+        cancel.Select();
+
+        ui.Tap(KeyCode.RightArrow);
+        Assert.Equal(ok.GameObject, EventSystem.Current.SelectedGameObject);
+        ui.Tap(KeyCode.RightArrow); // "menu right" is under the overlay
+        Assert.Equal(ok.GameObject, EventSystem.Current.SelectedGameObject);
+
+        Input.Next.GamepadConnected = true;
+        Input.Next.Axes[(int)GamepadAxis.LeftStickX] = -0.9f;
+        ui.Frames(2); // one move, no repeat yet
+        Assert.Equal(cancel.GameObject, EventSystem.Current.SelectedGameObject);
+        Input.Next.Axes[(int)GamepadAxis.LeftStickX] = 0f;
+        ui.Frames();
+    }
+
+    [Fact]
     public void Key_listeners_are_asked_front_to_back_until_one_consumes_the_key()
     {
         using var ui = new UiFixture();

@@ -136,6 +136,38 @@ public class PointerEventTests
         Assert.True(animator.IsInState("Disabled"));
     }
 
+    [Fact]
+    public void Two_fingers_hold_two_pedals_at_once_and_a_pedal_stays_held_when_the_finger_slides_off()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFixture.Canvas();
+        var brake = UiFixture.Box(canvas.Transform, 0, 600, 300, 400, "Brake").GameObject.AddComponent<HoldButton>();
+        var gas = UiFixture.Box(canvas.Transform, 1600, 600, 300, 400, "Gas").GameObject.AddComponent<HoldButton>();
+        var log = new List<string>();
+        brake.OnPress.AddListener(() => log.Add("brake+"));
+        brake.OnRelease.AddListener(() => log.Add("brake-"));
+        gas.OnPress.AddListener(() => log.Add("gas+"));
+        gas.OnRelease.AddListener(() => log.Add("gas-"));
+        ui.Frames();
+
+        Input.Next.Touches.Add(new Touch(1, new Vector2(1700, 800), TouchPhase.Began));
+        ui.Frames();
+        Input.Next.Touches.Add(new Touch(2, new Vector2(100, 800), TouchPhase.Began));
+        ui.Frames();
+        Assert.True(gas.IsHeld && brake.IsHeld);
+
+        Input.Next.Touches[0] = new Touch(1, new Vector2(1000, 300), TouchPhase.Moved); // slides off the pedal
+        ui.Frames();
+        Assert.True(gas.IsHeld);
+        Input.Next.Touches[0] = new Touch(1, new Vector2(1000, 300), TouchPhase.Ended);
+        ui.Frames();
+        brake.Interactable = false;
+
+        Assert.False(gas.IsHeld);
+        Assert.False(brake.IsHeld);
+        Assert.Equal(["gas+", "brake+", "gas-", "brake-"], log);
+    }
+
     private sealed class PriorityRaycaster : GraphicRaycaster
     {
         public int Priority { get; set; }

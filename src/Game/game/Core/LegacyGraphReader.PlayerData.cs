@@ -46,7 +46,7 @@ internal static partial class LegacyGraphReader
         return data;
     }
 
-    private static PlayerData.Score? LegacyScore(SerializationRecord? record)
+    private static PlayerData.Score? LegacyScore(object? record)
     {
         if (record is not ClassRecord score)
         {
@@ -88,18 +88,19 @@ internal static partial class LegacyGraphReader
             guid.GetByte("_h"), guid.GetByte("_i"), guid.GetByte("_j"), guid.GetByte("_k"));
     }
 
-    private static object? Primitive(SerializationRecord? record) => record switch
+    private static object? Primitive(object? value) => value switch
     {
         null => null,
         PrimitiveTypeRecord primitive => primitive.Value,
-        _ => throw new InvalidDataException($"expected a plain value, found a {record.RecordType}"),
+        SerializationRecord record => throw new InvalidDataException($"expected a plain value, found a {record.RecordType}"),
+        _ => value,
     };
 
-    private static T[]? PrimitiveArray<T>(SerializationRecord? record) where T : unmanaged => record switch
+    private static T[]? PrimitiveArray<T>(object? value) where T : unmanaged => value switch
     {
         null => null,
         SZArrayRecord<T> array => array.GetArray(),
-        _ => throw new InvalidDataException($"expected an array of {typeof(T).Name}, found a {record.RecordType}"),
+        _ => throw new InvalidDataException($"expected an array of {typeof(T).Name}, found {value}"),
     };
 
     /// <summary>A serialized generic list: its item array cut to its size.</summary>
@@ -121,7 +122,7 @@ internal static partial class LegacyGraphReader
     }
 
     /// <summary>A serialized generic dictionary with string keys: its key-value pair array.</summary>
-    private static Dictionary<string, TValue>? Map<TValue>(ClassRecord record, string member, Func<SerializationRecord?, TValue?> value)
+    private static Dictionary<string, TValue>? Map<TValue>(ClassRecord record, string member, Func<object?, TValue?> value)
     {
         if (!record.HasMember(member) || record.GetClassRecord(member) is not { } map)
         {
@@ -132,16 +133,16 @@ internal static partial class LegacyGraphReader
         {
             return result;
         }
-        var pairs = map.GetArrayRecord("KeyValuePairs")
+        var pairs = map.GetArrayRecord("KeyValuePairs") as SZArrayRecord<SerializationRecord>
             ?? throw new InvalidDataException($"{member} has no entries array");
-        foreach (var entry in (SerializationRecord?[])pairs.GetArray(typeof(SerializationRecord[])))
+        foreach (var entry in pairs.GetArray())
         {
             if (entry is not ClassRecord pair)
             {
                 throw new InvalidDataException($"{member} holds an entry that is not a key-value pair");
             }
             var key = pair.GetString("key") ?? throw new InvalidDataException($"{member} holds a null key");
-            result.Add(key, value(pair.GetSerializationRecord("value"))!);
+            result.Add(key, value(pair.GetRawValue("value"))!);
         }
         return result;
     }

@@ -51,7 +51,9 @@ internal static class RecordLayout
         if (!type.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? true)
         {
             const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
-            foreach (var field in type.GetFields(Public).OrderBy(f => f.Name, StringComparer.Ordinal))
+            const BindingFlags All = Public | BindingFlags.NonPublic;
+            var fields = type.GetFields(All).Where(f => f.IsPublic || f.IsDefined(typeof(System.Text.Json.Serialization.JsonIncludeAttribute)));
+            foreach (var field in fields.OrderBy(f => f.Name, StringComparer.Ordinal))
             {
                 text.Append(field.Name).Append(':');
                 Describe(field.FieldType, text, seen);

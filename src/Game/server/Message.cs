@@ -1,0 +1,7 @@
+/// <summary>A message from the server: a title, its lines and an optional link.</summary>
+public class Message
+{
+    public string? title;
+    public string[]? messages;
+    public string? url;
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quarnel.Server.Http;
+using Quarnel.Server.Storage;
+
+namespace Quarnel.Server.Apis;
+
+/// <summary>The analytics collector: a JSON array of events in, the array of the ids it holds out.</summary>
+internal static class CollectorApi
+{
+    private const int MaxEventBytes = 16 * 1024;
+    private const int MaxEventsPerPost = 5000;
+
+    public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/event", CollectAsync);
+        return app;
+    }
+
+    private static async Task<IResult> CollectAsync(HttpContext ctx, ServerContext server)
+    {
+        var game = Header(ctx, "QV-Game", required: true);
+        var version = Header(ctx, "QV-Version", required: false);
+        var stamp = Header(ctx, "QV-Timestamp", required: false);
+        if (stamp.Length > 0 && !long.TryParse(stamp, out _))
+        {
+            throw ApiError.BadRequest("QV-Timestamp must be Unix milliseconds");
+        }
+        // Games post their whole backlog at once, so the collector takes more than a game request.
+        var bytes = await JsonBody.ReadBytesAsync(ctx, JsonBody.CollectorLimitBytes);
+        JsonArray batch;
+        try
+        {
+            batch = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonArray
+                ?? throw ApiError.BadRequest("the body must be a JSON array of events");
+        }
+        catch (JsonException)
+        {
+            throw ApiError.BadRequest("the body is not valid JSON");
+        }
+        if (batch.Count > MaxEventsPerPost)
+        {
+            throw ApiError.TooLarge($"at most {MaxEventsPerPost} events per post");
+        }
+        var events = new List<StoredEvent>();
+        foreach (var node in batch)
+        {
+            // An event without a usable id or name cannot be stored once; it is left out of the answer.
+            if (node is not JsonObject e || e["EventId"] is not JsonValue idValue || idValue.GetValueKind() != JsonValueKind.String ||
+                !Guid.TryParse(idValue.GetValue<string>(), out var id) || id == Guid.Empty ||
+                e["EventName"] is not JsonValue nameValue || nameValue.GetValueKind() != JsonValueKind.String)
+            {
+                continue;
+            }
+            var name = nameValue.GetValue<string>();
+            var body = e.ToJsonString();
+            if (name.Length is 0 or > 64 || name.Any(char.IsControl) || body.Length > MaxEventBytes)
+            {
+                continue;
+            }
+            events.Add(new StoredEvent(id, name, body));
+        }
+        var stored = events.Count == 0 ? [] : await server.Store.StoreEventsAsync(events, game, version, server.Now);
+        var reply = new JsonArray(stored.Select(g => (JsonNode)g.ToString("D")).ToArray());
+        return Results.Text(reply.ToJsonString(), "application/json", System.Text.Encoding.UTF8);
+    }
+
+    private static string Header(HttpContext ctx, string name, bool required)
+    {
+        var value = ctx.Request.Headers.TryGetValue(name, out var v) ? v.ToString() : "";
+        if (required && value.Length == 0)
+        {
+            throw ApiError.BadRequest($"the {name} header is missing");
+        }
+        return value.Length <= 64 && !value.Any(char.IsControl) ? value : throw ApiError.BadRequest($"the {name} header is too long");
+    }
+}

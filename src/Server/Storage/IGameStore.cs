@@ -1,0 +1,79 @@
+namespace Quarnel.Server.Storage;
+
+/// <summary>Which rows of a level's leaderboard a reader sees.</summary>
+internal enum BoardScope
+{
+    Global,
+    Country,
+    Friends,
+}
+
+/// <summary>Everything the server keeps. SQLite and PostgreSQL implement it with the same schema.</summary>
+internal interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it up to date; safe to call on every start.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    // Players
+    Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile);
+    Task<PlayerRecord?> FindPlayerByIdAsync(long id);
+    Task<PlayerRecord?> FindPlayerByInviteAsync(string invite);
+    /// <summary>Creates a player; <paramref name="makeInvite"/> is asked again when a code is taken.</summary>
+    Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite);
+    Task UpdatePlayerAsync(PlayerRecord player);
+    Task AppendLedgerAsync(long playerId, LedgerEntry entry);
+    Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long playerId, string kind);
+    Task<bool> SetBannedAsync(long playerId, bool banned);
+
+    // Rides and ghosts
+    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best.
+    /// Returns (false, false) when a ride with this UUID already exists.</summary>
+    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride);
+    Task<RideRecord?> GetRideAsync(Guid uuid);
+    Task SetGhostAsync(Guid ride, byte[] data);
+    Task<byte[]?> GetGhostAsync(Guid ride);
+    /// <summary>Marks a ride implausible and takes it off the leaderboard, falling back to the player's next best ride.</summary>
+    Task FlagRideAsync(Guid ride, string reason);
+    /// <summary>Removes every leaderboard entry of a player (after a progress reset).</summary>
+    Task ClearBestsAsync(long playerId);
+
+    // Leaderboards
+    Task<IReadOnlyList<BoardRow>> GetTopAsync(string level, BoardScope scope, long viewerId, string country, int count);
+    Task<BoardRow?> GetBestRowAsync(string level, BoardScope scope, long viewerId, string country, long playerId);
+    Task<BoardRow?> GetBestRowByRideAsync(string level, BoardScope scope, long viewerId, string country, Guid ride);
+    /// <summary>The rows right before and after a position (either may be missing).</summary>
+    Task<(BoardRow? Before, BoardRow? After)> GetNeighboursAsync(string level, BoardScope scope, long viewerId, string country, BoardRow row);
+    /// <summary>The closest row ahead of <paramref name="row"/> with a ghost, or the middle ghost row when <paramref name="row"/> is null.</summary>
+    Task<BoardRow?> GetGhostRowAsync(string level, long viewerId, BoardRow? row);
+    Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId);
+    Task<IReadOnlyList<RideRecord>> GetRivalRidesAsync(string level);
+
+    // Friends and duels
+    Task<IReadOnlyList<FriendLink>> GetFriendsAsync(long playerId);
+    Task<FriendLink?> GetFriendAsync(long playerId, long friendId);
+    /// <summary>Makes two players friends; returns false when they already were.</summary>
+    Task<bool> AddFriendshipAsync(long inviterId, long inviteeId, int inviterReward, long now);
+    Task<bool> SetFriendDeletedAsync(long playerId, long friendId, bool deleted);
+    /// <summary>Takes the waiting reward (setting it to 0); null when there is no such friend.</summary>
+    Task<int?> TakeFriendRewardAsync(long playerId, long friendId);
+    Task AddDuelOutcomeAsync(long playerId, long opponentId, int outcome);
+    Task InsertDuelAsync(DuelRecord duel);
+    Task UpdateDuelAsync(DuelRecord duel);
+    Task<DuelRecord?> GetDuelAsync(Guid uuid);
+    /// <summary>Unsettled duels in which the player takes part.</summary>
+    Task<IReadOnlyList<DuelRecord>> GetOpenDuelsAsync(long playerId);
+    /// <summary>The oldest random duel whose challenger has driven and that nobody has answered, other than the player's own.</summary>
+    Task<DuelRecord?> FindWaitingRandomDuelAsync(long exceptPlayerId);
+    /// <summary>Atomically makes the player the responder of a waiting random duel; false when someone was faster.</summary>
+    Task<bool> ClaimRandomDuelAsync(Guid duel, long responderId);
+
+    // Gifts
+    Task<long> CreateGiftAsync(long? playerId, int gems, string message, long now);
+    Task<GiftRecord?> GetPendingGiftAsync(long playerId);
+    Task<bool> ClaimGiftAsync(long giftId, long playerId, long now);
+
+    // Analytics
+    /// <summary>Stores each event once by its id and returns the ids of the batch that are now held.</summary>
+    Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now);
+    Task<long> CountEventsAsync();
+}

@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Quarnel.Server.Game;
+
+namespace Quarnel.Server.Tests;
+
+/// <summary>A real server on a loopback port with its own database, content folder and clock.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    public const string RivalNick = "Marta Vell";
+    public static readonly DateTimeOffset Start = new(2026, 6, 1, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly string folder;
+    private readonly Func<ValueTask>? dropDatabase;
+
+    private ServerFixture(string folder, GameServer server, ManualClock clock, Func<ValueTask>? dropDatabase, string database)
+    {
+        DatabaseSpec = database;
+        this.folder = folder;
+        Server = server;
+        Clock = clock;
+        this.dropDatabase = dropDatabase;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    public GameServer Server { get; }
+    public ManualClock Clock { get; }
+    public HttpClient Http { get; }
+    public string Folder => folder;
+    public string DatabaseSpec { get; }
+    public string ConfigPath => Path.Combine(folder, "config.json");
+
+    /// <summary>Starts a server on SQLite, or on PostgreSQL when <paramref name="postgres"/> is a connection string (in a schema of its own).</summary>
+    public static async Task<ServerFixture> StartAsync(string? postgres = null, Action<GameServerOptions>? configure = null, bool withRivals = true)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quarnel-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "content", "levels"));
+        Directory.CreateDirectory(Path.Combine(folder, "content", "rivals"));
+        for (var i = 1; i <= 4; i++)
+        {
+            // 400 units = 600 m; 500 coins.
+            File.WriteAllText(Path.Combine(folder, "content", "levels", $"lv{i}.json"),
+                $$"""{"format":1,"id":"lv{{i}}","startPosition":[0,1.6],"finish":400,"targetCoinValue":500,"terrain":[]}""");
+        }
+        if (withRivals)
+        {
+            File.WriteAllBytes(Path.Combine(folder, "content", "rivals", "marta-lv1.ghost"), GhostFixtures.For("jeep", 600, 50));
+            File.WriteAllText(Path.Combine(folder, "content", "rivals", "marta.json"), new JsonObject
+            {
+                ["nick"] = RivalNick, ["avatar"] = "07",
+                ["rides"] = new JsonArray(new JsonObject
+                {
+                    ["level"] = "lv1", ["vehicle"] = "jeep", ["upgrades"] = new JsonArray(2, 2, 2, 2), ["completed"] = true,
+                    ["distance"] = 600, ["time"] = 50.0, ["progress"] = 1.0, ["coins"] = 300, ["stars"] = 2, ["ghost"] = "marta-lv1.ghost",
+                }),
+            }.ToJsonString());
+        }
+        var clock = new ManualClock(Start);
+        var options = new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            Database = "sqlite:" + Path.Combine(folder, "server.db"),
+            ConfigPath = Path.Combine(folder, "config.json"),
+            ContentDirectory = Path.Combine(folder, "content"),
+            Clock = clock,
+            ProfileRequestsPerSecond = 0,
+            AddressRequestsPerSecond = 0,
+        };
+        Func<ValueTask>? drop = null;
+        if (postgres is not null)
+        {
+            var schema = "t_" + Guid.NewGuid().ToString("N")[..12];
+            await using (var conn = new Npgsql.NpgsqlConnection(postgres))
+            {
+                await conn.OpenAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", conn);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            options.Database = "postgres:" + postgres + ";Search Path=" + schema;
+            drop = async () =>
+            {
+                await using var conn = new Npgsql.NpgsqlConnection(postgres);
+                await conn.OpenAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", conn);
+                await cmd.ExecuteNonQueryAsync();
+            };
+        }
+        configure?.Invoke(options);
+        var server = await GameServer.StartAsync(options);
+        return new ServerFixture(folder, server, clock, drop, options.Database);
+    }
+
+    public TestPlayer NewPlayer() => new(Http, Guid.NewGuid(), Guid.NewGuid());
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        if (dropDatabase is not null)
+        {
+            await dropDatabase();
+        }
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
