@@ -257,7 +257,7 @@ public partial class RustyScript : CarScript
         {
             joint.Enabled = false;
         }
-        GameObject.GetComponent<Ragdoll>()?.Release(chassisBody);
+        GameObject.GetComponent<DriverRagdoll>()?.Release(chassisBody);
         Physics2D.IgnoreLayerCollision(VehicleLayer, DriverLayer, false);
         base.ReleaseCharacter();
     }

@@ -147,11 +147,11 @@ public static class VehicleFactory
         var seat = new Vector2(b.seat[0], b.seat[1]);
         var hands = new Vector2(b.hands[0], b.hands[1]);
         // While seated the driver rides on the chassis body (only the head has a collider); the release turns
-        // the parts into a ragdoll of bodies and hinges (see Ragdoll).
+        // the parts into a ragdoll of bodies and hinges (see DriverRagdoll).
         var driverRoot = new GameObject("driver") { Layer = RustyScript.DriverLayer, Tag = "Player" };
         driverRoot.Transform.SetParent(chassis.Transform, false);
         var driver = driverRoot.AddComponent<Driver>();
-        var ragdoll = root.AddComponent<Ragdoll>();
+        var ragdoll = root.AddComponent<DriverRagdoll>();
         ragdoll.vehicleRoot = root.Transform;
         car.character = driverRoot;
         var skin = HudPainter.Hex(data.Color("skin", "#F2C29B"));

@@ -6,7 +6,7 @@ using Quarnel.Engine.Physics;
 /// The driver's body parts. Seated, they ride on the chassis (only the head has a collider, so a head hit is
 /// seen); on release each part gets a body of its own and hinges to its neighbour, and falls free.
 /// </summary>
-public sealed class Ragdoll : Behaviour
+public sealed class DriverRagdoll : Behaviour
 {
     public Transform? vehicleRoot;
     public bool released;
