@@ -145,6 +145,33 @@ public class GameManagerTests
         }
     }
 
+    [Fact]
+    public void A_save_writes_the_file_off_the_main_thread()
+    {
+        using var t = new GameTestHost();
+        var gm = t.StartGameManager();
+        var threads = new List<int>();
+        AtomicFile.FaultHook = (stage, _) =>
+        {
+            lock (threads)
+            {
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+        };
+        try
+        {
+            gm.Save();
+            t.RunUntil(gm.SaveAsync());
+        }
+        finally
+        {
+            AtomicFile.FaultHook = null;
+        }
+
+        Assert.Equal(6, threads.Count);
+        Assert.DoesNotContain(t.Host.Context.MainThreadId, threads);
+    }
+
     [Theory]
     [InlineData("write")]
     [InlineData("flush")]
