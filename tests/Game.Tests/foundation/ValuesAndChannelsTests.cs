@@ -127,7 +127,7 @@ public class ValuesAndChannelsTests : IDisposable
     public void Messages_match_by_identity()
     {
         var channel = new MessageEventChannel();
-        var open = new Message { name = "open" };
+        var open = new Quarnel.Core.Events.Message { name = "open" };
         var hits = 0;
         var matched = new SceneAction();
         matched.AddListener(() => hits++);
@@ -138,7 +138,7 @@ public class ValuesAndChannelsTests : IDisposable
         });
         var trigger = Build<MessageEventTrigger>(t => t.eventChannel = channel);
 
-        trigger.RaiseEvent(new Message { name = "open" });
+        trigger.RaiseEvent(new Quarnel.Core.Events.Message { name = "open" });
         trigger.RaiseEvent(open);
 
         Assert.Equal(1, hits);
