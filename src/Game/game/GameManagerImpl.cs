@@ -1,3 +1,4 @@
+using Quarnel.AnalyticsService;
 using Quarnel.Core.Android;
 using Quarnel.Engine;
 
@@ -60,10 +61,7 @@ public partial class GameManagerImpl : Behaviour
 
     protected override void Start()
     {
-        if (Device.PlayServicesAvailable && GameManagerHooks.SocialPlatform is { } platform && platform.IsPlayGames)
-        {
-            Debug.Log("Game Manager: play services present.");
-        }
+        // A platform build configures its sign-in client before this first frame (GameManagerHooks.SocialPlatform).
         Authenticate(!newProfile);
     }
 
@@ -120,7 +118,7 @@ public partial class GameManagerImpl : Behaviour
             var legacy = await Core.Files.ReadDataFileAsync<PlayerData>(LegacyPlayerDataFileName);
             if (legacy is not null)
             {
-                GameManagerHooks.LogEvent("LegacyPlayerData");
+                Analytics.LogEvent("LegacyPlayerData");
                 playerData = new PlayerState(legacy);
                 await SaveAsync();
                 Core.Files.DeleteDataFile(LegacyPlayerDataFileName);

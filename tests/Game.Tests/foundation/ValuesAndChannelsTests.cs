@@ -3,6 +3,7 @@ using Quarnel.Core;
 using Quarnel.Core.Events;
 using Quarnel.Core.Values;
 using Quarnel.Engine;
+using EventMessage = Quarnel.Core.Events.Message;
 
 namespace Quarnel.Game.Tests;
 
@@ -127,7 +128,7 @@ public class ValuesAndChannelsTests : IDisposable
     public void Messages_match_by_identity()
     {
         var channel = new MessageEventChannel();
-        var open = new Quarnel.Core.Events.Message { name = "open" };
+        var open = new EventMessage { name = "open" };
         var hits = 0;
         var matched = new SceneAction();
         matched.AddListener(() => hits++);
@@ -138,7 +139,7 @@ public class ValuesAndChannelsTests : IDisposable
         });
         var trigger = Build<MessageEventTrigger>(t => t.eventChannel = channel);
 
-        trigger.RaiseEvent(new Quarnel.Core.Events.Message { name = "open" });
+        trigger.RaiseEvent(new EventMessage { name = "open" });
         trigger.RaiseEvent(open);
 
         Assert.Equal(1, hits);

@@ -15,6 +15,7 @@ public class GameManagerTests
 
             Assert.True(gm.newProfile);
             Assert.True(gm.Initialized);
+            Assert.True(gm.ready, "Without a sign-in platform the sign-in attempt ends at once.");
             Assert.NotEqual(Guid.Empty, gm.playerData.guid);
             Assert.NotEqual(Guid.Empty, gm.playerData.deviceUuid);
             Assert.InRange(gm.playerData.install, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
@@ -124,6 +125,8 @@ public class GameManagerTests
                 Interlocked.Decrement(ref active);
             }
         };
+        var notifications = 0;
+        GameManager.OnStateChanged += () => notifications++;
         try
         {
             var saves = new List<Task>();
@@ -135,6 +138,7 @@ public class GameManagerTests
             }
             t.RunUntil(Task.WhenAll(saves));
 
+            Assert.Equal(2, notifications);
             Assert.Equal(10, replaced);
             Assert.False(overlapped);
             Assert.Equal(10, PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath)).coins);

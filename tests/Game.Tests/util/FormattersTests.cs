@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quarnel.Engine;
 
 namespace Quarnel.Game.Tests;
@@ -58,13 +57,25 @@ public class FormattersTests
     [InlineData(60, "1m 00s")]
     [InlineData(59, "59s")]
     [InlineData(0, "0s")]
-    public void Waiting_times(long seconds, string expected)
+    public void Waiting_times_with_the_default_units(long seconds, string expected)
     {
         foreach (var language in new[] { "en", "de" })
         {
             using var t = Host(language);
-            Assert.Equal(expected, Utility.formatTime(seconds));
+            Assert.Equal(expected, Utility.formatTime(seconds, "d"));
         }
+    }
+
+    [Theory]
+    [InlineData("en", 7500, "2h 05min")]
+    [InlineData("de", 7500, "2Std. 05Min.")]
+    [InlineData("de", 90000, "1T 1Std.")]
+    [InlineData("de", 45, "45Sek.")]
+    public void Waiting_times_in_the_language_of_the_player(string language, long seconds, string expected)
+    {
+        using var t = Host(language);
+
+        Assert.Equal(expected, Utility.formatTime(seconds));
     }
 
     [Fact]
@@ -80,37 +91,14 @@ public class FormattersTests
         }
         finally
         {
-            StringExtensions.Localizer = static key => key;
+            StringExtensions.Localizer = static key => Localization.GetText(key);
         }
     }
 
-    private static LanguageHost Host(string language)
+    private static GameTestHost Host(string language)
     {
-        var t = new LanguageHost();
-        var culture = CultureInfo.GetCultureInfo(language);
-        Localization.SetPrefab(new Template("Localization", () =>
-        {
-            var host = new GameObject("Localization");
-            host.AddComponent<FixedCultureLocalization>().Use(culture);
-            return host;
-        }));
+        var t = new GameTestHost();
+        Localization.Language = language;
         return t;
-    }
-
-    /// <summary>A test host whose localization speaks one language; the default localization returns afterwards.</summary>
-    private sealed class LanguageHost : IDisposable
-    {
-        private readonly GameTestHost _host = new();
-
-        public void Dispose()
-        {
-            Localization.SetPrefab(null);
-            _host.Dispose();
-        }
-    }
-
-    private sealed class FixedCultureLocalization : LocalizationImpl
-    {
-        public void Use(CultureInfo culture) => CurrentCulture = culture;
     }
 }
