@@ -126,4 +126,18 @@ public sealed class RunEndToEndTests
         Assert.True(manager.result.completed);
         Assert.True(GameManager.GetBestScore("forest01")!.Completed);
     }
+
+    [Fact]
+    public void After_a_finish_the_next_button_starts_the_next_level_of_the_catalogue()
+    {
+        using var run = new RunHost();
+        Autopilot.Install();
+        var first = run.Start("forest01");
+        run.Until(() => first.result is not null, 5 * MinuteOfFrames, "forest01 finished");
+        Assert.True(first.ui!.nextButtonShown);
+        first.ui.Next();
+        run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "the next level ready");
+        Assert.Equal("forest02", LevelManager.Current!.levelId);
+        Assert.Equal("forest02", GameManager.level!.identifier);
+    }
 }
