@@ -140,4 +140,23 @@ public sealed class RunEndToEndTests
         Assert.Equal("forest02", LevelManager.Current!.levelId);
         Assert.Equal("forest02", GameManager.level!.identifier);
     }
+
+    [Fact]
+    public void A_second_run_races_the_ghost_of_the_first_and_still_finishes()
+    {
+        using var run = new RunHost();
+        Autopilot.Install();
+        var first = run.Start("forest01");
+        run.Until(() => first.result is not null, 5 * MinuteOfFrames, "first run finished");
+        Assert.Equal("Distance", first.result!.improvement);
+        first.ui!.Restart(false);
+        run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "second run ready");
+        var second = LevelManager.Current!;
+        Assert.NotNull(second.ghostMetadata);
+        Assert.True(second.ghostMetadata!.personalBest);
+        Assert.NotNull(second.ghostPlayer);
+        run.Until(() => second.result is not null, 5 * MinuteOfFrames, "second run finished");
+        Assert.Equal("finish", second.result!.cause);
+        Assert.True(second.ui!.ghostProgress >= 0);
+    }
 }
