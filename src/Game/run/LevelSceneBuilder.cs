@@ -82,6 +82,13 @@ public static class LevelSceneBuilder
             var go = new GameObject("Checkpoint " + (c + 1));
             go.Transform.Position = new Vector3(x, data.GroundHeight(x) ?? 0, 0);
             var balloons = BuildArch(go, c + 1);
+            var marker = go.AddComponent<Checkpoint>();
+            marker.levelManager = manager;
+            marker.balloons = balloons;
+            var gate = go.AddComponent<Quarnel.Engine.Physics.BoxCollider2D>();
+            gate.IsTrigger = true;
+            gate.Size = new Vector2(0.6f, 10);
+            gate.Offset = new Vector2(0, 3);
             if (c == 0)
             {
                 manager.checkpoint1 = balloons;

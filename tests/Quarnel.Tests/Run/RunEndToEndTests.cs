@@ -29,6 +29,8 @@ public sealed class RunEndToEndTests
         Assert.True(best.Star1);
         Assert.Equal(result.distance, best.Distance);
         Assert.True(File.Exists(Path.Combine(run.DataDir, GameManagerImpl.PlayerStateFileName)), "player_data written");
+        Assert.Equal(2, run.Log.Count(l => l.Contains("Checkpoint collected", StringComparison.Ordinal)));
+        Assert.True(manager.checkpoint1!.celebrated && manager.checkpoint2!.celebrated);
     }
 
     [Fact]
