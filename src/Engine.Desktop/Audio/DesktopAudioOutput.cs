@@ -103,7 +103,11 @@ public sealed class DesktopAudioOutput : IEngineSubsystem
             instance?.Stop();
             instance?.Dispose();
         }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        catch (ObjectDisposedException)
+        {
+            // The window closed the sound system first; the instance went with it.
+        }
+        catch (InvalidOperationException e)
         {
             Debug.LogWarning($"Audio: closing the audio device failed: {e.Message}");
         }

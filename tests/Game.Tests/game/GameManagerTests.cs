@@ -232,6 +232,36 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Quitting_right_after_changes_still_leaves_the_latest_state_on_disk()
+    {
+        using var t = new GameTestHost();
+        var gm = t.StartGameManager();
+        var release = new ManualResetEventSlim();
+        AtomicFile.FaultHook = (stage, _) =>
+        {
+            if (stage == "write" && !release.IsSet)
+            {
+                release.Wait(500);
+            }
+        };
+        try
+        {
+            gm.AddCoins(10);
+            gm.AddCoins(20);
+            gm.AddGems(3);
+            release.Set();
+            t.Host.Dispose();
+        }
+        finally
+        {
+            AtomicFile.FaultHook = null;
+        }
+
+        var saved = PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath));
+        Assert.Equal((30, 3), (saved.coins, saved.gems));
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crash_is_removed_at_the_next_start()
     {
         using var t = new GameTestHost();
