@@ -68,7 +68,11 @@ public sealed partial class UIScript
         {
             DrawHud(p, w, blink);
             DrawPedals(p, w, h);
-            if (instructionsVisible)
+            if (paused)
+            {
+                // The pause panel alone: the hints under it would only show through.
+            }
+            else if (instructionsVisible)
             {
                 DrawInstructions(p, w, h);
             }
