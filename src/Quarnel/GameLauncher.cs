@@ -27,6 +27,7 @@ public static class GameLauncher
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
         }
         var firstScene = options.Scene ?? BootScene;
+        RunContent.Register();
         if (!SceneManager.Exists(firstScene))
         {
             Console.Error.WriteLine($"quarnel: no scene named \"{firstScene}\"");
@@ -116,6 +117,7 @@ public static class GameLauncher
     {
         if (options.Scene is not null)
         {
+            RunContent.Register();
             SceneManager.LoadScene(firstScene);
             return null;
         }

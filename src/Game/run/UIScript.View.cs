@@ -68,11 +68,12 @@ public sealed partial class UIScript
         {
             DrawHud(p, w, blink);
             DrawPedals(p, w, h);
-            if (instructionsVisible)
+            // Under the pause panel the hints would only show through.
+            if (!paused && instructionsVisible)
             {
                 DrawInstructions(p, w, h);
             }
-            else if (versusVisible && versus is not null)
+            else if (!paused && versusVisible && versus is not null)
             {
                 DrawVersus(p, w, h);
             }
@@ -253,7 +254,7 @@ public sealed partial class UIScript
     private void DrawEndPanel(HudPainter p, int w, int h)
     {
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.45f));
-        var box = new Rect(w / 2f - p.S(430), h / 2f - p.S(380), p.S(860), p.S(760));
+        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(380), p.S(940), p.S(760));
         p.Panel(box, p.S(36), PanelTop, PanelBottom);
         var cause = levelManager?.result?.cause ?? "user";
         var title = cause switch
@@ -263,7 +264,7 @@ public sealed partial class UIScript
             "fuel" => Localization.GetText("gameover.outOfFuel"),
             _ => Localization.GetText("gameover.gaveUp"),
         };
-        p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), 58, cause == "finish" ? Gold : White, 0.5f);
+        p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), title.Length > 20 ? 46 : 58, cause == "finish" ? Gold : White, 0.5f);
         if (level is not null)
         {
             p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
@@ -308,7 +309,7 @@ public sealed partial class UIScript
         p.Text(value, new Vector2(box.XMax - p.S(130), y), 36, White, 1);
         if (badge)
         {
-            var b = new Rect(box.X + p.S(330), y - p.S(20), p.S(170), p.S(40));
+            var b = new Rect(box.X + p.S(300), y - p.S(20), p.S(280), p.S(40));
             p.Rounded(b, p.S(20), new Color(1f, 0.55f, 0.15f), new Color(0.9f, 0.3f, 0.1f));
             p.Text(Localization.GetText("gameover.newBest"), b.Center, 22, White, 0.5f);
         }
