@@ -119,14 +119,14 @@ static IEnumerable<(string, float)> ManagerScene(Scene s)
     {
         yield return ("loading", 0.1f);
     }
-    yield return ("music", 1.5f);
+    yield return ("music", 2f);
     s.Every = () => AudioManager.PlaySfxClip(Probe.Clip);
-    yield return ("probe", 1.5f);
+    yield return ("probe", 2f);
     AudioManager.sfxOn = false;
-    yield return ("sfxOff", 1.5f);
+    yield return ("sfxOff", 2f);
     AudioManager.sfxOn = true;
     AudioManager.mute = true;
-    yield return ("mute", 1.5f);
+    yield return ("mute", 2f);
 }
 
 static IEnumerable<(string, float)> SilentScene(Scene s)

@@ -10,8 +10,8 @@ namespace Quarnel.Engine.Desktop.Tests.Audio;
 /// </summary>
 internal sealed class AudioCheckRun
 {
-    /// <summary>Device and queue latency to skip at the start of a phase before its sound is settled.</summary>
-    private const double SettleSeconds = 0.45;
+    /// <summary>Time to skip at the start of an aligned phase before its sound is settled (fades, queued buffers).</summary>
+    private const double SettleSeconds = 0.3;
 
     private AudioCheckRun(string output, AudioClip? recording, Dictionary<string, (double Start, double End)> phases)
     {
@@ -25,6 +25,26 @@ internal sealed class AudioCheckRun
     public AudioClip? Recording { get; }
 
     public Dictionary<string, (double Start, double End)> Phases { get; }
+
+    /// <summary>Seconds the recording runs behind the tool's clock (device and queue latency), once aligned.</summary>
+    public double Latency { get; private set; }
+
+    /// <summary>
+    /// Lines the recording up with the tool's clock: the first audible sample belongs to the start of
+    /// <paramref name="firstSoundPhase"/>, so a loaded machine's extra output latency does not shift the windows.
+    /// </summary>
+    public AudioCheckRun AlignTo(string firstSoundPhase)
+    {
+        Assert.NotNull(Recording);
+        var clip = Recording!;
+        var frames = new float[clip.Samples * clip.Channels];
+        clip.GetData(frames, 0);
+        var first = Array.FindIndex(frames, x => MathF.Abs(x) > 0.002f);
+        Assert.True(first >= 0, "the recording holds no sound at all");
+        var soundStart = (double)(first / clip.Channels) / clip.Frequency;
+        Latency = Math.Max(0, soundStart - Phases[firstSoundPhase].Start);
+        return this;
+    }
 
     public static AudioCheckRun Start(string scene, string? driver = "wave")
     {
@@ -72,6 +92,8 @@ internal sealed class AudioCheckRun
     {
         Assert.NotNull(Recording);
         var (start, end) = Phases[name];
+        start += Latency;
+        end += Latency;
         var clip = Recording!;
         var from = (int)((start + settleSeconds) * clip.Frequency);
         var to = (int)((end - 0.05) * clip.Frequency);

@@ -8,7 +8,7 @@ public sealed class WaveBackendTests
     [Fact]
     public void A_played_clip_writes_sound_and_a_muted_group_writes_silence()
     {
-        var run = AudioCheckRun.Start("engine");
+        var run = AudioCheckRun.Start("engine").AlignTo("tone");
         Assert.Contains("audible true", run.Output);
         var tone = run.Phase("tone");
         Assert.InRange(SynthBuffer.Rms(tone), 0.25f, 0.4f);
@@ -19,7 +19,7 @@ public sealed class WaveBackendTests
     [Fact]
     public void Effects_off_silence_the_effects_while_music_plays_on_and_mute_silences_both()
     {
-        var run = AudioCheckRun.Start("manager");
+        var run = AudioCheckRun.Start("manager").AlignTo("music");
         const float probeHz = 15000f;
         var music = run.Phase("music");
         var probe = run.Phase("probe");
