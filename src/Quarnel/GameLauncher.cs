@@ -25,6 +25,7 @@ public static class GameLauncher
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
         }
         var firstScene = options.Scene ?? BootScene;
+        RunContent.Register();
         if (!SceneManager.Exists(firstScene))
         {
             Console.Error.WriteLine($"quarnel: no scene named \"{firstScene}\"");
@@ -85,8 +86,7 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            // Audio: the audio engineer's OpenAL subsystem joins the host here (host.AddSubsystem(...)).
-            AddSubsystems = _ => { },
+            AddSubsystems = h => Quarnel.Engine.Desktop.Audio.DesktopAudio.Install(h),
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();
@@ -115,6 +115,7 @@ public static class GameLauncher
     {
         if (options.Scene is not null)
         {
+            RunContent.Register();
             SceneManager.LoadScene(firstScene);
             return null;
         }

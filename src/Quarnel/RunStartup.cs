@@ -24,6 +24,10 @@ public sealed class RunStartup
     {
         var startup = new RunStartup(options);
         RunContent.Register();
+        if (!AudioManager.HasInstance)
+        {
+            AudioManager.SetPrefab(AudioTemplate.Create());
+        }
         if (options.Autopilot)
         {
             Autopilot.Install();

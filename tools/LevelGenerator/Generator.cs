@@ -93,6 +93,18 @@ public static class Generator
             var limit = xsI < LeftEdge + 8 ? 10 : maxRise;
             heights[i] = Math.Clamp(raw[i], heights[i - 1] - limit * 1.6f, heights[i - 1] + limit);
         }
+        // Round off kinks: a sharp valley bottom throws a vehicle onto its back.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var copy = (float[])heights.Clone();
+            for (var i = 2; i < count - 2; i++)
+            {
+                if (xs[i] > LeftEdge + 8)
+                {
+                    heights[i] = (copy[i - 2] + 2 * copy[i - 1] + 3 * copy[i] + 2 * copy[i + 1] + copy[i + 2]) / 9;
+                }
+            }
+        }
         // Flatten the start and the run-out so the origin is at height 0.
         var zero = heights[Array.FindIndex(xs, x => x >= 0)];
         for (var i = 0; i < count; i++)
@@ -168,19 +180,15 @@ public static class Generator
 
     private static void PlaceProps(LevelData level, Random random, float end)
     {
-        level.props.Add(new LevelPropData { kind = "billboard", x = 12, y = Height(level, 12), z = 2.2f });
+        level.props.Add(new LevelPropData { kind = "billboard", x = 24, y = Height(level, 24), z = 3.5f, scale = 0.8f });
         level.props.Add(new LevelPropData { kind = "sign", x = -6, y = Height(level, -6), z = 1.2f });
-        for (var x = -30f; x < end; x += 2.5f + random.NextSingle() * 5)
+        for (var x = -30f; x < end; x += 3.5f + random.NextSingle() * 6)
         {
             var pick = random.NextSingle();
             var kind = pick < 0.38f ? "pine" : pick < 0.62f ? "tree" : pick < 0.85f ? "bush" : "rock";
-            var z = kind is "bush" or "rock" ? 1.2f + random.NextSingle() * 0.6f : 2.2f + random.NextSingle() * 5;
-            var scale = 0.8f + random.NextSingle() * 0.6f;
+            var z = kind is "bush" or "rock" ? 1.3f + random.NextSingle() * 0.6f : 3f + random.NextSingle() * 9;
+            var scale = kind is "bush" or "rock" ? 0.6f + random.NextSingle() * 0.5f : 0.7f + random.NextSingle() * 0.5f;
             level.props.Add(new LevelPropData { kind = kind, x = MathF.Round(x, 2), y = MathF.Round(Height(level, x) - 0.1f, 2), z = MathF.Round(z, 2), scale = MathF.Round(scale, 2) });
-        }
-        for (var x = 60f; x < end - 80; x += 90 + random.NextSingle() * 80)
-        {
-            level.props.Add(new LevelPropData { kind = "crate", x = MathF.Round(x, 2), y = MathF.Round(Height(level, x) + 0.4f, 2), z = 0, physical = true });
         }
     }
 
@@ -211,9 +219,9 @@ public static class Generator
         earthDark = "#553822",
         layers =
         [
-            new ParallaxLayerData { color = "#A9CFD9", depth = 120, height = 14, amplitude = 9, wavelength = 140, follow = 0.9f, seed = seed + 1 },
-            new ParallaxLayerData { color = "#7DB38A", depth = 70, height = 7, amplitude = 6, wavelength = 90, follow = 0.7f, seed = seed + 2, trees = true },
-            new ParallaxLayerData { color = "#4E9353", depth = 30, height = 2, amplitude = 3, wavelength = 50, follow = 0.35f, seed = seed + 3, trees = true },
+            new ParallaxLayerData { color = "#A9CFD9", depth = 120, height = 2, amplitude = 6, wavelength = 140, follow = 0.9f, seed = seed + 1 },
+            new ParallaxLayerData { color = "#86BC8C", depth = 70, height = -1, amplitude = 4, wavelength = 90, follow = 0.7f, seed = seed + 2, trees = true },
+            new ParallaxLayerData { color = "#5A9E58", depth = 30, height = -3, amplitude = 2, wavelength = 50, follow = 0.35f, seed = seed + 3, trees = true },
         ],
     };
 

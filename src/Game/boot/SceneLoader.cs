@@ -155,7 +155,7 @@ public sealed class SceneLoader : Behaviour
             var dot = new Rect(p.X - 4, p.Y - 4, 8, 8);
             drawList.AddRect(null, dot, new Color(1, 0.85f, 0.3f, a * (0.3f + 0.7f * i / 7f)));
         }
-        var title = RunTexts.Get("loading");
+        var title = Localization.GetText("loading");
         drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2(w - 140 - title.Length * 14, h - 86), FontSize = 32, Color = new Color(1, 1, 1, a) });
         UiFrame.Submit(drawList);
     }

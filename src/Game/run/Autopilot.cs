@@ -11,15 +11,18 @@ public sealed class Autopilot : IRunInput
     private const float LookAhead = 2.5f; // units of ground used for the slope under the vehicle
     private const float TiltDeadBand = 6; // degrees
     private const float AngularLead = 0.18f; // seconds of angular velocity counted ahead
-    private const float WheelieAngle = 22; // degrees above the ground slope
+    private const float WheelieAngle = 14; // degrees above the ground slope
     private const float StuckSeconds = 2.5f;
     private const float ReverseSeconds = 0.8f;
+    private const float GiveUpSeconds = 25; // without progress, as a player would
 
     private readonly LevelManager manager;
     private readonly LevelData data;
     private float lastX;
     private float stuckTimer;
     private float reverseTimer;
+    private float sinceProgress;
+    private float best;
 
     public Autopilot(LevelManager manager, LevelData data)
     {
@@ -59,6 +62,21 @@ public sealed class Autopilot : IRunInput
         var angle = Normalize(body.Rotation);
         var spin = body.AngularVelocity;
 
+        if (pos.X > best + 1)
+        {
+            best = pos.X;
+            sinceProgress = 0;
+        }
+        else if (manager.racing)
+        {
+            sinceProgress += dt;
+            if (sinceProgress > GiveUpSeconds)
+            {
+                sinceProgress = float.NegativeInfinity;
+                manager.ui?.GiveUp();
+                return default;
+            }
+        }
         // Stuck: little progress while trying; back off briefly, then go again.
         if (reverseTimer > 0)
         {
@@ -98,7 +116,7 @@ public sealed class Autopilot : IRunInput
         var tiltBack = error > TiltDeadBand;
         var tiltForward = error < -TiltDeadBand;
         var go = true;
-        if (grounded && angle - target > WheelieAngle)
+        if (grounded && predicted - target > WheelieAngle)
         {
             go = false;
             tiltForward = true;

@@ -25,6 +25,7 @@ public sealed class LevelManager : Behaviour
     public CoinSpawner? coinSpawner;
     public int targetCoinValue;
     public GameObject? cameraObject;
+    /// <summary>The level's music theme (the world's loop plays; kept for levels with a theme of their own).</summary>
     public string themeClip = "forest";
     public float leftLimit = -15;
     public BalloonSystem? checkpoint1;
@@ -615,7 +616,7 @@ public sealed class LevelManager : Behaviour
         fuelDisabled = RunSession.FuelDisabled();
         collectables = GameObject.FindObjectsOfType<CollectableScript>();
         RunPhysics.SetGravity(gravity);
-        RunAudio.PlayMusic(themeClip);
+        RunAudio.PlayMusic(RunSession.FindLevel(levelId)?.world?.index ?? 0);
 
         yield return LoadScreens();
     }

@@ -14,6 +14,7 @@ public static class RunContent
         }
         registered = true;
         LevelSceneBuilder.RegisterLevelScenes();
+        RunScenarios.Register();
         SceneManager.Register(new SceneDefinition(UIScript.SceneName, _ => new GameObject("GameUI").AddComponent<UIScript>()));
     }
 }

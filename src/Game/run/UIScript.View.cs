@@ -105,21 +105,21 @@ public sealed partial class UIScript
         }
         if (fuelLowTextShown && blink)
         {
-            p.Text(RunTexts.Get("run.fuelLow"), new Vector2(gauge.X + p.S(8), gauge.YMax + p.S(28)), 30, Red, 0);
+            p.Text(Localization.GetText("hud.fuelLow"), new Vector2(gauge.X + p.S(8), gauge.YMax + p.S(28)), 30, Red, 0);
         }
         if (outOfFuel || outOfFuelAlarmShown)
         {
             var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(96));
             p.Panel(box, p.S(22), new Color(0.75f, 0.14f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.95f));
-            p.Text(RunTexts.Get("run.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(34)), 38, White, 0.5f);
-            p.Text(RunTexts.Get("run.outOfFuelHint"), new Vector2(box.Center.X, box.Y + p.S(72)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(34)), 38, White, 0.5f);
+            p.Text(Localization.GetText("hud.outOfFuelHint"), new Vector2(box.Center.X, box.Y + p.S(72)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
         if (rotationAlertActive && blink)
         {
             var c = new Vector2(w / 2f, p.S(200));
             p.Circle(c, p.S(42), new Color(1f, 0.76f, 0.1f, 0.95f), new Color(0.9f, 0.5f, 0.05f, 0.95f));
             p.Text("!", c, 56, White, 0.5f);
-            p.Text(RunTexts.Get("run.tiltAlarm"), c + new Vector2(0, p.S(72)), 28, White, 0.5f);
+            p.Text(Localization.GetText("hud.tilt"), c + new Vector2(0, p.S(72)), 28, White, 0.5f);
         }
 
         // Progress bar, top centre.
@@ -166,8 +166,8 @@ public sealed partial class UIScript
         var size = new Vector2(p.S(170), p.S(230));
         brakePedal = new Rect(p.S(40), h - size.Y - p.S(40), size.X, size.Y);
         gasPedal = new Rect(w - size.X - p.S(40), h - size.Y - p.S(40), size.X, size.Y);
-        DrawPedal(p, brakePedal, stop, RunTexts.Get("run.brake"), Red, RedDark);
-        DrawPedal(p, gasPedal, go, RunTexts.Get("run.gas"), Green, GreenDark);
+        DrawPedal(p, brakePedal, stop, Localization.GetText("hud.brake"), Red, RedDark);
+        DrawPedal(p, gasPedal, go, Localization.GetText("hud.gas"), Green, GreenDark);
         if (extendedControls)
         {
             var bs = p.S(120);
@@ -212,12 +212,12 @@ public sealed partial class UIScript
     {
         var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(40), p.S(940), p.S(extendedControls ? 250 : 200));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
-        p.Text(RunTexts.Get("run.instructions.title"), new Vector2(box.Center.X, box.Y + p.S(44)), 40, Gold, 0.5f);
-        p.Text(RunTexts.Get("run.instructions.gas"), new Vector2(box.Center.X, box.Y + p.S(104)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
-        p.Text(RunTexts.Get("run.instructions.brake"), new Vector2(box.Center.X, box.Y + p.S(148)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        p.Text(Localization.GetText("hud.instructionsTitle"), new Vector2(box.Center.X, box.Y + p.S(44)), 40, Gold, 0.5f);
+        p.Text(Localization.GetText("hud.instructionsGas"), new Vector2(box.Center.X, box.Y + p.S(104)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        p.Text(Localization.GetText("hud.instructionsBrake"), new Vector2(box.Center.X, box.Y + p.S(148)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         if (extendedControls)
         {
-            p.Text(RunTexts.Get("run.instructions.tilt"), new Vector2(box.Center.X, box.Y + p.S(192)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(Localization.GetText("hud.instructionsTilt"), new Vector2(box.Center.X, box.Y + p.S(192)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
     }
 
@@ -225,7 +225,7 @@ public sealed partial class UIScript
     {
         var box = new Rect(w / 2f - p.S(320), h / 2f - p.S(30), p.S(640), p.S(150));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
-        var name = versus!.personalBest ? RunTexts.Get("personalBest") : versus.nick ?? "";
+        var name = versus!.personalBest ? Localization.GetText("personalBest") : versus.nick ?? "";
         p.Text(name, new Vector2(box.Center.X, box.Y + p.S(44)), 38, Gold, 0.5f);
         p.Text(Formatters.ToFormattedDistance(versus.distance) + "   " + Formatters.ToFormattedRideTimeWithHundredths(versus.time), new Vector2(box.Center.X, box.Y + p.S(104)), 32, White, 0.5f);
     }
@@ -235,16 +235,16 @@ public sealed partial class UIScript
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.55f));
         var box = new Rect(w / 2f - p.S(300), h / 2f - p.S(250), p.S(600), p.S(500));
         p.Panel(box, p.S(34), PanelTop, PanelBottom);
-        p.Text(RunTexts.Get("run.paused"), new Vector2(box.Center.X, box.Y + p.S(70)), 56, White, 0.5f);
-        if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(150), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.resume"), Green, GreenDark))
+        p.Text(Localization.GetText("pause.title"), new Vector2(box.Center.X, box.Y + p.S(70)), 56, White, 0.5f);
+        if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(150), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.resume"), Green, GreenDark))
         {
             Resume();
         }
-        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(true);
         }
-        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(370), box.Width - p.S(140), p.S(90)), RunTexts.Get("run.giveUp"), Red, RedDark))
+        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(370), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.giveUp"), Red, RedDark))
         {
             GiveUp();
         }
@@ -253,17 +253,17 @@ public sealed partial class UIScript
     private void DrawEndPanel(HudPainter p, int w, int h)
     {
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.45f));
-        var box = new Rect(w / 2f - p.S(430), h / 2f - p.S(380), p.S(860), p.S(760));
+        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(380), p.S(940), p.S(760));
         p.Panel(box, p.S(36), PanelTop, PanelBottom);
         var cause = levelManager?.result?.cause ?? "user";
         var title = cause switch
         {
-            "finish" => RunTexts.Get("gameover.finish"),
-            "crash" => RunTexts.Get("gameover.crash"),
-            "fuel" => RunTexts.Get("gameover.fuel"),
-            _ => RunTexts.Get("gameover.user"),
+            "finish" => Localization.GetText("gameover.finished"),
+            "crash" => Localization.GetText("gameover.crashed"),
+            "fuel" => Localization.GetText("gameover.outOfFuel"),
+            _ => Localization.GetText("gameover.gaveUp"),
         };
-        p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), 58, cause == "finish" ? Gold : White, 0.5f);
+        p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), title.Length > 20 ? 46 : 58, cause == "finish" ? Gold : White, 0.5f);
         if (level is not null)
         {
             p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
@@ -277,25 +277,25 @@ public sealed partial class UIScript
             p.Star(c, r, shown ? Gold : new Color(1, 1, 1, 0.14f), shown ? new Color(1f, 0.95f, 0.6f) : new Color(1, 1, 1, 0.08f));
         }
         var rowY = box.Y + p.S(340);
-        Row(p, box, rowY, RunTexts.Get("gameover.distance"), distanceText, bestDistanceBadge);
-        Row(p, box, rowY + p.S(70), RunTexts.Get("gameover.time"), timeText, bestTimeBadge);
-        Row(p, box, rowY + p.S(140), RunTexts.Get("gameover.coins"), coinText, false);
+        Row(p, box, rowY, Localization.GetText("hud.distance"), distanceText, bestDistanceBadge);
+        Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
+        Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
         if (nextLevelName is not null && nextButtonShown)
         {
-            p.Text(RunTexts.Get("gameover.nextLevel") + ": " + nextLevelName, new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName), new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
         var by = box.YMax - p.S(125);
         var bw = p.S(240);
-        if (Button(p, new Rect(box.X + p.S(50), by, bw, p.S(90)), RunTexts.Get("gameover.menu"), new Color(0.45f, 0.5f, 0.6f), new Color(0.25f, 0.28f, 0.36f)))
+        if (Button(p, new Rect(box.X + p.S(50), by, bw, p.S(90)), Localization.GetText("gameover.menu"), new Color(0.45f, 0.5f, 0.6f), new Color(0.25f, 0.28f, 0.36f)))
         {
             Exit();
         }
-        else if (Button(p, new Rect(box.Center.X - bw / 2, by, bw, p.S(90)), RunTexts.Get("run.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        else if (Button(p, new Rect(box.Center.X - bw / 2, by, bw, p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(false);
         }
-        else if (nextButtonShown && Button(p, new Rect(box.XMax - p.S(50) - bw, by, bw, p.S(90)), RunTexts.Get("gameover.next"), Green, GreenDark))
+        else if (nextButtonShown && Button(p, new Rect(box.XMax - p.S(50) - bw, by, bw, p.S(90)), Localization.GetText("gameover.next"), Green, GreenDark))
         {
             Next();
         }
@@ -308,9 +308,9 @@ public sealed partial class UIScript
         p.Text(value, new Vector2(box.XMax - p.S(130), y), 36, White, 1);
         if (badge)
         {
-            var b = new Rect(box.X + p.S(330), y - p.S(20), p.S(170), p.S(40));
+            var b = new Rect(box.X + p.S(300), y - p.S(20), p.S(280), p.S(40));
             p.Rounded(b, p.S(20), new Color(1f, 0.55f, 0.15f), new Color(0.9f, 0.3f, 0.1f));
-            p.Text(RunTexts.Get("gameover.newBest"), b.Center, 22, White, 0.5f);
+            p.Text(Localization.GetText("gameover.newBest"), b.Center, 22, White, 0.5f);
         }
     }
 

@@ -93,6 +93,10 @@ public sealed partial class UIScript : Behaviour
         if (fuelLow != smoothFuelLow)
         {
             fuelLowTextShown = fuelLow && !outOfFuel && showRefuel;
+            if (fuelLow && !smoothFuelLow)
+            {
+                levelManager?.PlayFuelWarning();
+            }
             smoothFuelLow = fuelLow;
         }
         outOfFuelAlarmShown = !fuelLowTextShown && fuel <= 0;

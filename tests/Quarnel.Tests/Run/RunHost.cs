@@ -44,6 +44,33 @@ public sealed class RunHost : IDisposable
         return LevelManager.Current!;
     }
 
+    /// <summary>Replaces the player's keys and pedals with inputs the test sets.</summary>
+    public ScriptedInput Script(LevelManager manager)
+    {
+        var input = new ScriptedInput();
+        manager.ui!.inputOverride = input;
+        return input;
+    }
+
+    /// <summary>Moves every body of the vehicle by <paramref name="offset"/> and, with <paramref name="flip"/>, turns it upside down about the chassis.</summary>
+    public static void MoveVehicle(LevelManager manager, System.Numerics.Vector2 offset, bool flip = false)
+    {
+        var car = (RustyScript)manager.carScript!;
+        var pivot = car.chassisBody!.Position;
+        foreach (var body in car.GameObject.GetComponentsInChildren<Quarnel.Engine.Physics.Rigidbody2D>())
+        {
+            var p = body.Position;
+            if (flip)
+            {
+                p = pivot - (p - pivot);
+                body.Rotation += 180;
+            }
+            body.Position = p + offset;
+            body.Velocity = System.Numerics.Vector2.Zero;
+            body.AngularVelocity = 0;
+        }
+    }
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)

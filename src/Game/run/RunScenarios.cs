@@ -1,0 +1,70 @@
+using System.Numerics;
+using Quarnel.Engine;
+using Quarnel.Engine.Physics;
+
+/// <summary>
+/// Named set-ups of a level for tests, benchmarks and looking at things ("--scene scenario.crash"): a real level
+/// scene in test mode with the vehicle placed as the scenario asks.
+/// </summary>
+public static class RunScenarios
+{
+    public const string Crash = "scenario.crash";
+    public const string Slope = "scenario.slope";
+
+    public static void Register()
+    {
+        SceneManager.Register(new SceneDefinition(Crash, _ => Build("forest01", 30, flipped: true)));
+        SceneManager.Register(new SceneDefinition(Slope, _ => Build("forest02", 120, flipped: false)));
+    }
+
+    private static void Build(string level, float x, bool flipped)
+    {
+        var data = LevelFiles.Load(level);
+        var vehicle = VehicleDescriptor.Load("jeep")?.vehicle;
+        if (data is null || vehicle is null)
+        {
+            Debug.LogError($"Scenario: level {level} or the jeep is missing.");
+            return;
+        }
+        var manager = LevelSceneBuilder.Build(data);
+        manager.testCarPrefab = vehicle;
+        manager.testPosition = new Vector3(x, (data.GroundHeight(x) ?? 0) + 1.6f, 0);
+        if (flipped)
+        {
+            manager.GameObject.AddComponent<FlipOnReady>();
+        }
+    }
+
+    /// <summary>Turns the spawned vehicle onto its roof once the run is ready, so it lands on the driver's head.</summary>
+    private sealed class FlipOnReady : Behaviour
+    {
+        private bool done;
+
+        protected override void Update()
+        {
+            var manager = GameObject.GetComponent<LevelManager>();
+            if (done || manager is not { ready: true, carScript: RustyScript car } || car.chassisBody is null)
+            {
+                return;
+            }
+            done = true;
+            var pivot = car.chassisBody.Position;
+            foreach (var body in car.GameObject.GetComponentsInChildren<Rigidbody2D>())
+            {
+                body.Position = pivot - (body.Position - pivot) + new Vector2(0, 2.5f);
+                body.Rotation += 180;
+                body.Velocity = new Vector2(2, 0);
+            }
+            // A touch of throttle starts the race, as a player would.
+            car.parked = false;
+            manager.ui!.inputOverride = new OneTap();
+        }
+    }
+
+    private sealed class OneTap : IRunInput
+    {
+        private int frames = 6;
+
+        public RunInputs Read() => new(frames-- > 0, false, false, false);
+    }
+}
