@@ -23,6 +23,7 @@ public sealed class RunStartup
     public static RunStartup Begin(CommandLine options, EngineHost host)
     {
         var startup = new RunStartup(options);
+        _ = Ghosts.ClearCache();
         RunContent.Register();
         if (!AudioManager.HasInstance)
         {

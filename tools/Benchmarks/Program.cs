@@ -4,7 +4,8 @@ namespace Quarnel.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
-/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display).
+/// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
+/// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone.
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "render")
         {
             return RenderFrameBenchmark.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "--physics-steps")
+        {
+            Physics.PhysicsStepTimer.Run(args.Length > 1 && int.TryParse(args[1], out var steps) ? steps : 20000);
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -12,6 +12,9 @@ public sealed class GameObject : EngineObject
     internal bool held;
     internal Scene? scene;
 
+    /// <summary>Bumped whenever a component is added or removed (lets the physics cache who listens for contacts).</summary>
+    internal int componentsVersion;
+
     public GameObject(string name = "GameObject", params Type[] components)
     {
         Name = name;
@@ -92,6 +95,7 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
+        componentsVersion++;
         component.OnAttached();
         if (component is Behaviour behaviour && activeInHierarchy)
         {
@@ -321,6 +325,7 @@ public sealed class GameObject : EngineObject
         }
         component.OnRemoved();
         _components.Remove(component);
+        componentsVersion++;
     }
 
     internal override void DestroyNow()

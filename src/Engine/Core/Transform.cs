@@ -188,6 +188,22 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>Sets the world position and rotation with one change notification (the physics writes poses with it).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+            MarkDirty();
+            return;
+        }
+        SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>World z without recomputing the world matrix for a root object.</summary>
+    internal float WorldZ => _parent is null ? _localPosition.Z : Position.Z;
+
     public Transform? Find(string name)
     {
         foreach (var child in _children)

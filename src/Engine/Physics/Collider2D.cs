@@ -22,9 +22,15 @@ public abstract class Collider2D : Component
     internal Body? body;
     internal Body? ownStaticBody;
     internal Rigidbody2D? attached;
+    internal PlatformEffector2D? platform;
     internal bool inWorld;
     internal bool queued;
     internal int staticTransformVersion;
+    internal Transform? cachedTransform;
+    internal ContactHooks listenerHooks;
+    internal int listenerOwnVersion = -1;
+    internal int listenerBodyVersion = -1;
+    internal GameObject? listenerBodyObject;
 
     public bool Enabled
     {
@@ -58,7 +64,14 @@ public abstract class Collider2D : Component
     public bool UsedByEffector
     {
         get => _usedByEffector;
-        set => _usedByEffector = value;
+        set
+        {
+            _usedByEffector = value;
+            if (inWorld)
+            {
+                PhysicsWorld.Require().FindPlatform(this);
+            }
+        }
     }
 
     /// <summary>Shift of the shape in the object's local space.</summary>

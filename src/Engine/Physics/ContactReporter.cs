@@ -26,6 +26,7 @@ internal sealed class ContactReporter
     private readonly List<ContactPoint2D> _points = new();
     private readonly List<GameObject> _receivers = new(2);
     private bool _pairListDirty;
+    private readonly Stack<Pair> _freePairs = new();
     private int _stamp;
 
     public ContactReporter(PhysicsWorld world)
@@ -54,13 +55,17 @@ internal sealed class ContactReporter
         {
             return;
         }
-        var key = Key(a, b);
-        if ((a.UsedByEffector || b.UsedByEffector) && !PlatformAllows(contact, a, b, key))
+        if ((a.platform is not null || b.platform is not null) && !PlatformAllows(contact, a, b, Key(a, b)))
         {
             contact.Enabled = false;
             return;
         }
-        var pair = GetPair(a, b, key);
+        if (oldManifold.PointCount > 0)
+        {
+            // Only a contact that starts touching needs its approach speed; later steps read the bodies.
+            return;
+        }
+        var pair = GetPair(a, b, Key(a, b));
         if (pair.VelocityStamp != _stamp)
         {
             pair.VelocityStamp = _stamp;
@@ -106,7 +111,7 @@ internal sealed class ContactReporter
         }
         if (_pairListDirty)
         {
-            _pairList.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            _pairList.Sort(PairOrder.Instance);
             _pairListDirty = false;
         }
         _events.Clear();
@@ -140,24 +145,31 @@ internal sealed class ContactReporter
         }
         if (removed)
         {
-            _pairList.RemoveAll(p =>
+            var kept = 0;
+            for (var i = 0; i < _pairList.Count; i++)
             {
+                var p = _pairList[i];
                 if (p.Dead)
                 {
                     _pairs.Remove(p.Key);
+                    p.Reset(null!, null!, 0);
+                    _freePairs.Push(p);
                 }
-                return p.Dead;
-            });
+                else
+                {
+                    _pairList[kept++] = p;
+                }
+            }
+            _pairList.RemoveRange(kept, _pairList.Count - kept);
         }
         Dispatch();
     }
 
     private bool PlatformAllows(Contact contact, Collider2D a, Collider2D b, long key)
     {
-        var platformIsA = a.UsedByEffector && Platform(a) is not null;
-        var platformCollider = platformIsA ? a : b;
-        var effector = Platform(platformCollider);
-        if (effector is null || !effector.UseOneWay || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        var platformIsA = a.platform is not null;
+        var effector = platformIsA ? a.platform! : b.platform!;
+        if (!effector.UseOneWay || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
         {
             return true;
         }
@@ -168,10 +180,14 @@ internal sealed class ContactReporter
         contact.GetWorldManifold(out var normal, out FixedArray2<AVector2> _);
         // The engine's normal points from A to B; we want it from the platform toward the other body.
         var n = platformIsA ? PhysicsConvert.ToNumerics(normal) : -PhysicsConvert.ToNumerics(normal);
-        var angle = PhysicsConvert.AngleZ(effector.Transform.Rotation) + effector.RotationalOffset * Mathf.Deg2Rad;
-        var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
-        var halfArc = Mathf.Clamp(effector.SurfaceArc, 0f, 360f) * 0.5f * Mathf.Deg2Rad;
-        if (Vector2.Dot(n, up) >= MathF.Cos(halfArc) - 1e-4f)
+        if (effector.orientationStamp != _stamp)
+        {
+            effector.orientationStamp = _stamp;
+            var angle = PhysicsConvert.AngleZ(effector.Transform.Rotation) + effector.RotationalOffset * Mathf.Deg2Rad;
+            effector.up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+            effector.minimumCosine = MathF.Cos(Mathf.Clamp(effector.SurfaceArc, 0f, 360f) * 0.5f * Mathf.Deg2Rad) - 1e-4f;
+        }
+        if (Vector2.Dot(n, effector.up) >= effector.minimumCosine)
         {
             return true;
         }
@@ -179,28 +195,20 @@ internal sealed class ContactReporter
         return false;
     }
 
-    private static PlatformEffector2D? Platform(Collider2D c)
-    {
-        if (!c.UsedByEffector || c.Owner is not { } go)
-        {
-            return null;
-        }
-        foreach (var comp in go.Components)
-        {
-            if (comp is PlatformEffector2D { inWorld: true } p)
-            {
-                return p;
-            }
-        }
-        return null;
-    }
-
     private Pair GetPair(Collider2D a, Collider2D b, long key)
     {
         if (!_pairs.TryGetValue(key, out var pair))
         {
             var (lo, hi) = a.InstanceId < b.InstanceId ? (a, b) : (b, a);
-            pair = new Pair(lo, hi, key);
+            if (_freePairs.TryPop(out pair))
+            {
+                pair.Reset(lo, hi, key);
+            }
+            else
+            {
+                pair = new Pair(lo, hi, key);
+            }
+
             _pairs.Add(key, pair);
             _pairList.Add(pair);
             _pairListDirty = true;
@@ -234,6 +242,10 @@ internal sealed class ContactReporter
             Kind.CollisionStay => ContactHooks.CollisionStay,
             _ => ContactHooks.CollisionExit,
         };
+        if ((ListenerHooks(self) & flag) == 0)
+        {
+            return;
+        }
         Receivers(self);
         Collision2D? collision = null;
         foreach (var go in _receivers)
@@ -253,9 +265,25 @@ internal sealed class ContactReporter
         {
             return;
         }
+        var flag = kind switch
+        {
+            Kind.TriggerEnter => ContactHooks.TriggerEnter,
+            Kind.TriggerStay => ContactHooks.TriggerStay,
+            _ => ContactHooks.TriggerExit,
+        };
+        if (kind == Kind.TriggerStay && (ListenerHooks(self) & flag) == 0)
+        {
+            return;
+        }
         Receivers(self);
         foreach (var go in _receivers)
         {
+            var listens = AnyListener(go, flag);
+            if (kind == Kind.TriggerStay && !listens)
+            {
+                // Stays only matter to a listener; the counts that pair enters with exits are untouched.
+                continue;
+            }
             var key = ((long)go.InstanceId << 32) | (uint)otherObject.InstanceId;
             _triggerLinks.TryGetValue(key, out var link);
             var fire = false;
@@ -281,13 +309,7 @@ internal sealed class ContactReporter
             {
                 _triggerLinks[key] = link;
             }
-            var flag = kind switch
-            {
-                Kind.TriggerEnter => ContactHooks.TriggerEnter,
-                Kind.TriggerStay => ContactHooks.TriggerStay,
-                _ => ContactHooks.TriggerExit,
-            };
-            if (fire && AnyListener(go, flag))
+            if (fire && listens)
             {
                 _events.Add(new Event(kind, go, self, other, null));
             }
@@ -308,11 +330,51 @@ internal sealed class ContactReporter
         }
     }
 
+    /// <summary>The callbacks that anything on the collider's object or its body's object overrides, cached until their components change.</summary>
+    private static ContactHooks ListenerHooks(Collider2D c)
+    {
+        var own = c.Owner;
+        var bodyObject = c.attached?.Owner;
+        if (bodyObject == own)
+        {
+            bodyObject = null;
+        }
+        var ownVersion = own?.componentsVersion ?? -1;
+        var bodyVersion = bodyObject?.componentsVersion ?? -1;
+        if (ownVersion != c.listenerOwnVersion || bodyVersion != c.listenerBodyVersion || !ReferenceEquals(bodyObject, c.listenerBodyObject))
+        {
+            c.listenerHooks = Hooks(own) | Hooks(bodyObject);
+            c.listenerOwnVersion = ownVersion;
+            c.listenerBodyVersion = bodyVersion;
+            c.listenerBodyObject = bodyObject;
+        }
+        return c.listenerHooks;
+    }
+
+    private static ContactHooks Hooks(GameObject? go)
+    {
+        var hooks = ContactHooks.None;
+        if (go is null)
+        {
+            return hooks;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                hooks |= ContactHookTable.For(b.GetType());
+            }
+        }
+        return hooks;
+    }
+
     private static bool AnyListener(GameObject go, ContactHooks flag)
     {
-        foreach (var comp in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is Behaviour b && (ContactHookTable.For(b.GetType()) & flag) != 0)
+            if (components[i] is Behaviour b && (ContactHookTable.For(b.GetType()) & flag) != 0)
             {
                 return true;
             }
@@ -457,13 +519,20 @@ internal sealed class ContactReporter
         public int StayStamp;
     }
 
+    private sealed class PairOrder : IComparer<Pair>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(Pair? x, Pair? y) => x!.Key.CompareTo(y!.Key);
+    }
+
     private sealed class Pair(Collider2D a, Collider2D b, long key)
     {
-        public Collider2D A { get; } = a;
+        public Collider2D A { get; private set; } = a;
 
-        public Collider2D B { get; } = b;
+        public Collider2D B { get; private set; } = b;
 
-        public long Key { get; } = key;
+        public long Key { get; private set; } = key;
 
         public bool Was { get; set; }
 
@@ -478,5 +547,16 @@ internal sealed class ContactReporter
         public Vector2 RelativeVelocity { get; set; }
 
         public List<Contact> Contacts { get; } = new(2);
+
+        public void Reset(Collider2D a, Collider2D b, long key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+            Was = Now = Dead = Trigger = false;
+            VelocityStamp = 0;
+            RelativeVelocity = default;
+            Contacts.Clear();
+        }
     }
 }

@@ -28,6 +28,7 @@ public abstract class Joint2D : Component
     internal Body? ownBody;
     internal Body? otherBody;
     internal bool inWorld;
+    private bool _warnedNoBody;
 
     /// <summary>Raised once when the joint breaks.</summary>
     public event Action<Joint2D>? Broken;
@@ -153,6 +154,11 @@ public abstract class Joint2D : Component
     internal bool TryCreate(PhysicsWorld world)
     {
         var own = AttachedRigidbody;
+        if (own is null && !_warnedNoBody)
+        {
+            _warnedNoBody = true;
+            Debug.LogWarning($"Physics: {GetType().Name} on {Name} needs a Rigidbody2D on the same object; it waits for one.");
+        }
         if (own?.body is null || !own.inWorld)
         {
             return false;

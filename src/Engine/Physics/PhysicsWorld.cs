@@ -250,9 +250,52 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         DestroyJoint(j);
     }
 
-    public void AddEffector(Effector2D e) => _effectors.Add(e);
+    public void AddEffector(Effector2D e)
+    {
+        _effectors.Add(e);
+        RefreshPlatforms(e);
+    }
 
-    public void RemoveEffector(Effector2D e) => _effectors.Remove(e);
+    public void RemoveEffector(Effector2D e)
+    {
+        _effectors.Remove(e);
+        RefreshPlatforms(e);
+    }
+
+    /// <summary>Remembers on a collider the one-way platform it belongs to, if any.</summary>
+    public void FindPlatform(Collider2D c)
+    {
+        c.platform = null;
+        if (!c.UsedByEffector || c.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PlatformEffector2D { inWorld: true } p)
+            {
+                c.platform = p;
+                return;
+            }
+        }
+    }
+
+    private void RefreshPlatforms(Effector2D e)
+    {
+        if (e is not PlatformEffector2D || e.Owner is not { } go)
+        {
+            return;
+        }
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { inWorld: true } c)
+            {
+                FindPlatform(c);
+            }
+        }
+    }
 
     public void QueueCollider(Collider2D c)
     {
@@ -333,7 +376,16 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 c.queued = false;
                 if (c.inWorld && !c.IsDestroyed)
                 {
-                    BuildCollider(c);
+                    try
+                    {
+                        BuildCollider(c);
+                    }
+                    catch (Exception e)
+                    {
+                        // A shape the engine refuses leaves this collider out; the rest of the world goes on.
+                        Debug.LogError($"Physics: the shape of {c.Name} ({c.GetType().Name}) could not be built: {e.Message}");
+                        DetachFixtures(c);
+                    }
                 }
             }
             _pendingColliders.Clear();
@@ -345,7 +397,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             for (var i = _pendingJoints.Count - 1; i >= 0; i--)
             {
                 var j = _pendingJoints[i];
-                if (!j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this))
+                bool done;
+                try
+                {
+                    done = !j.inWorld || j.IsDestroyed || j.joint is not null || j.TryCreate(this);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"Physics: {j.GetType().Name} on {j.Name} could not be made: {e.Message}");
+                    done = true;
+                }
+                if (done)
                 {
                     _pendingJoints.RemoveAt(i);
                 }
@@ -399,9 +461,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     private void OnLayerChanged(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider2D { inWorld: true } collider)
+            if (components[i] is Collider2D { inWorld: true } collider)
             {
                 ApplyFilter(collider);
             }
@@ -466,6 +529,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 c.ownStaticBody = _world.CreateBody(new AVector2(p.X, p.Y), PhysicsConvert.AngleZ(t.Rotation), BodyType.Static);
                 c.ownStaticBody.Tag = c;
                 c.staticTransformVersion = t.Version;
+                c.cachedTransform = t;
                 _standaloneColliders.Add(c);
             }
             body = c.ownStaticBody;
@@ -484,6 +548,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
         c.body = body;
         c.attached = rb;
+        FindPlatform(c);
         _builder.Begin(c, body);
         c.BuildShapes(_builder);
         ApplyFilter(c);
@@ -518,9 +583,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is Rigidbody2D { inWorld: true, body: not null } rb)
+                if (components[i] is Rigidbody2D { inWorld: true, body: not null } rb)
                 {
                     return rb;
                 }
@@ -605,9 +671,11 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 }
             }
         }
-        foreach (var c in _standaloneColliders)
+        var standalone = _standaloneColliders;
+        for (var i = 0; i < standalone.Count; i++)
         {
-            var t = c.Transform;
+            var c = standalone[i];
+            var t = c.cachedTransform!;
             if (t.Version != c.staticTransformVersion && c.ownStaticBody is { } sb)
             {
                 var p = t.Position;
@@ -684,8 +752,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     private static void WritePose(Rigidbody2D rb, Transform t, Vector2 position, float angle)
     {
-        var z = t.Position.Z;
-        t.SetPositionAndRotation(new System.Numerics.Vector3(position, z), PhysicsConvert.RotationZ(angle));
+        var (sin, cos) = MathF.SinCos(angle * 0.5f);
+        t.SetWorldPose(new System.Numerics.Vector3(position, t.WorldZ), new System.Numerics.Quaternion(0f, 0f, sin, cos));
         rb.transformVersion = t.Version;
     }
 
@@ -733,9 +801,10 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         _inside.Clear();
         var stamp = ++_effectorStamp;
-        foreach (var comp in effector.GameObject.Components)
+        var components = effector.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is not Collider2D { inWorld: true, UsedByEffector: true } area)
+            if (components[i] is not Collider2D { inWorld: true, UsedByEffector: true } area)
             {
                 continue;
             }

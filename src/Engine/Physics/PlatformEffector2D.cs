@@ -8,6 +8,11 @@ namespace Quarnel.Engine.Physics;
 /// </summary>
 public sealed class PlatformEffector2D : Effector2D
 {
+    // The colliding side, worked out once per step.
+    internal int orientationStamp = -1;
+    internal System.Numerics.Vector2 up;
+    internal float minimumCosine;
+
     public bool UseOneWay { get; set; } = true;
 
     /// <summary>Width in degrees of the side that collides (180 = the whole upper half).</summary>

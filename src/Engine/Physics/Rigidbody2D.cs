@@ -264,7 +264,7 @@ public sealed class Rigidbody2D : Component
             {
                 return _velocity;
             }
-            return PhysicsConvert.ToNumerics(hasMovePosition ? savedVelocity : body.LinearVelocity);
+            return PhysicsConvert.ToNumerics(body.LinearVelocity);
         }
         set
         {
@@ -280,7 +280,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Angular velocity in degrees/s, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => body is null ? _angularVelocity : (hasMoveRotation ? savedAngularVelocity : body.AngularVelocity) * Mathf.Rad2Deg;
+        get => body is null ? _angularVelocity : body.AngularVelocity * Mathf.Rad2Deg;
         set
         {
             _angularVelocity = value;

@@ -17,6 +17,19 @@ public static class GhostHelper
             Truncate(transform.EulerAngles.Z));
     }
 
+    /// <summary>
+    /// The pose of a chassis body as the physics step left it. Recording reads this rather than the transform,
+    /// which an interpolating body moves between steps for drawing.
+    /// </summary>
+    public static GhostPosition GetGhostPosition(Rigidbody2D body)
+    {
+        var position = body.Position;
+        return new GhostPosition(
+            Truncate(position.X * 100.0),
+            Truncate(position.Y * 100.0),
+            Truncate(Mathf.Repeat(body.Rotation, 360f)));
+    }
+
     /// <summary>Sets the layer of an object and of all its descendants.</summary>
     public static void SetLayer(GameObject gameObject, int layer)
     {

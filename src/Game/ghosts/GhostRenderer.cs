@@ -13,6 +13,12 @@ public sealed class GhostRenderer : Behaviour
     /// <summary>Render queue of the ghost copies: after opaque geometry, before ordinary transparency.</summary>
     public const int GhostRenderQueue = 2450;
 
+    /// <summary>The pale tint a ghost takes on, so that even at its most opaque it reads as a ghost and not a second car.</summary>
+    private static readonly Color GhostTint = new(0.82f, 0.9f, 1f);
+
+    /// <summary>How far the ghost's colours move toward <see cref="GhostTint"/> (0…1).</summary>
+    private const float GhostTintAmount = 0.45f;
+
     /// <summary>Opacity 0…1, set by the run controller every frame from the distance to the player.</summary>
     public float alpha = 0.8f;
 
@@ -111,6 +117,7 @@ public sealed class GhostRenderer : Behaviour
             Blend = BlendMode.Alpha,
             ZWrite = false,
         };
+        copy.Color = Color.Lerp(source.Color, GhostTint with { A = source.Color.A }, GhostTintAmount);
         _copies[source] = copy;
         ghostMaterials.Add(copy);
         return copy;

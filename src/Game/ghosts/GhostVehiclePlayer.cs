@@ -61,12 +61,9 @@ public sealed class GhostVehiclePlayer : GhostVehicle
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, p.Z + DepthOffset);
         chassisBody = chassisTransform.GetComponent<Rigidbody2D>();
-        foreach (var behaviour in GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        foreach (var head in GameObject.GetComponentsInChildren<HeadCollisionScript>(includeInactive: true))
         {
-            if (behaviour is IGhostHarmless)
-            {
-                behaviour.Enabled = false;
-            }
+            head.Enabled = false;
         }
         foreach (var hinge in GameObject.GetComponentsInChildren<HingeJoint2D>(includeInactive: true))
         {

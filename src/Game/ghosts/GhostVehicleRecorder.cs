@@ -15,11 +15,13 @@ public sealed class GhostVehicleRecorder : GhostVehicle
     public long savedFrame;
 
     private bool _started;
+    private Quarnel.Engine.Physics.Rigidbody2D? _chassisBody;
 
     protected override void Awake()
     {
         base.Awake();
         file = new GhostFile(vehicle?.GhostIdentifier ?? "");
+        _chassisBody = chassisTransform.GetComponent<Quarnel.Engine.Physics.Rigidbody2D>();
     }
 
     protected override void OnEnable()
@@ -29,14 +31,14 @@ public sealed class GhostVehicleRecorder : GhostVehicle
             return;
         }
         _started = true;
-        savedPosition = GhostHelper.GetGhostPosition(chassisTransform);
+        savedPosition = SampleChassis();
         file!.OriginX = (int)savedPosition.x;
         file.OriginY = (int)savedPosition.y;
         file.OriginR = (int)savedPosition.r;
         savedFrame = 0;
     }
 
-    protected override void DoFixedUpdate(long frame) => Sample(GhostHelper.GetGhostPosition(chassisTransform), frame);
+    protected override void DoFixedUpdate(long frame) => Sample(SampleChassis(), frame);
 
     /// <summary>Appends a standstill of <paramref name="time"/> seconds: everything recorded later replays that much later.</summary>
     public void Freeze(float time)
@@ -88,6 +90,9 @@ public sealed class GhostVehicleRecorder : GhostVehicle
         savedPosition.r = r;
         savedFrame = frame;
     }
+
+    private GhostPosition SampleChassis() =>
+        _chassisBody is not null && _chassisBody != null ? GhostHelper.GetGhostPosition(_chassisBody) : GhostHelper.GetGhostPosition(chassisTransform);
 
     private static bool Exceeds(long delta) => delta is > MaxDelta or < -MaxDelta;
 }

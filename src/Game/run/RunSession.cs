@@ -60,7 +60,8 @@ public static class RunSession
         {
             return null;
         }
-        return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+        // The leaderboard's ghost goes here once the server client names one; the own best stays the fallback.
+        return await Ghosts.GetRaceGhostAsync(Guid.Empty, level).ConfigureAwait(true);
     }
 
     public static void RestartGame()

@@ -167,10 +167,16 @@ public sealed class JointTests
         using var host = new TestHost();
         var rb = PhysicsFixture.Box(new Vector2(0, 5), Vector2.One);
         rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.Velocity = new Vector2(0, 1);
         host.Steps(1);
         rb.MoveRotation(30f);
+        rb.MovePosition(new Vector2(2, 5));
+        Assert.Equal(new Vector2(0, 1), rb.Velocity);
         host.Steps(1);
         Assert.Equal(30f, rb.Rotation, 3);
+        Assert.Equal(new Vector2(2, 5), rb.Position);
+        // The move borrowed the velocity for one step; the body's own velocity is back afterwards.
+        Assert.Equal(new Vector2(0, 1), rb.Velocity);
         Assert.Equal(30f, rb.Transform.EulerAngles.Z, 2);
     }
 
@@ -196,5 +202,66 @@ public sealed class JointTests
         Assert.True(chassis.Position.X > 10f, $"drove to x = {chassis.Position.X}");
         Assert.InRange(chassis.Rotation, -20f, 20f);
         Assert.InRange(chassis.Position.Y, 0.8f, 1.6f);
+    }
+
+    [Fact]
+    public void A_slider_keeps_its_body_on_the_axis_and_its_motor_drives_it_to_the_limit()
+    {
+        using var host = new TestHost();
+        var rb = PhysicsFixture.Box(new Vector2(0, 5), new Vector2(0.5f, 0.5f));
+        var slider = rb.GameObject.AddComponent<SliderJoint2D>();
+        slider.Angle = 0f;
+        slider.UseLimits = true;
+        slider.Limits = new JointTranslationLimits2D(-1f, 3f);
+        slider.UseMotor = true;
+        slider.Motor = new JointMotor2D(2f, 100f);
+        host.Steps(50);
+        Assert.Equal(5f, rb.Position.Y, 2);
+        Assert.Equal(2f, rb.Position.X, 1);
+        host.Steps(100);
+        Assert.Equal(3f, rb.Position.X, 1);
+        Assert.Equal(3f, slider.JointTranslation, 1);
+        Assert.Equal(0f, rb.Rotation, 2);
+    }
+
+    [Theory]
+    [InlineData(false, 2f, 2f)]
+    [InlineData(true, 0f, 2f)]
+    public void A_distance_joint_holds_its_length_and_as_a_rope_only_stops_stretching(bool maxDistanceOnly, float minDistance, float maxDistance)
+    {
+        using var host = new TestHost();
+        var rb = PhysicsFixture.Ball(new Vector2(0, 3), radius: 0.2f);
+        var joint = rb.GameObject.AddComponent<DistanceJoint2D>();
+        joint.ConnectedAnchor = new Vector2(0, 5);
+        joint.MaxDistanceOnly = maxDistanceOnly;
+        // Thrown upward toward the anchor: a rod keeps it at 2, a rope lets it come closer.
+        rb.Velocity = new Vector2(0, 4);
+        var closest = float.MaxValue;
+        var farthest = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            host.Steps(1);
+            var d = Vector2.Distance(rb.Position, new Vector2(0, 5));
+            closest = MathF.Min(closest, d);
+            farthest = MathF.Max(farthest, d);
+        }
+        Assert.InRange(closest, minDistance - 0.05f, maxDistance - (maxDistanceOnly ? 0.5f : -0.05f));
+        Assert.InRange(farthest, maxDistance - 0.05f, maxDistance + 0.05f);
+    }
+
+    [Fact]
+    public void A_fixed_joint_holds_two_bodies_in_their_pose()
+    {
+        using var host = new TestHost();
+        PhysicsFixture.Ground();
+        var a = PhysicsFixture.Box(new Vector2(0, 3), Vector2.One, name: "a");
+        var b = PhysicsFixture.Box(new Vector2(1.5f, 3.5f), new Vector2(0.5f, 0.5f), name: "b");
+        b.GameObject.AddComponent<FixedJoint2D>().ConnectedBody = a;
+        a.AngularVelocity = 200f;
+        host.Steps(150);
+        var local = a.GetPoint(b.Position);
+        Assert.Equal(1.5f, local.X, 1);
+        Assert.Equal(0.5f, local.Y, 1);
+        Assert.Equal(a.Rotation, b.Rotation, 0);
     }
 }

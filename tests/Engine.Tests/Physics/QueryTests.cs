@@ -100,6 +100,60 @@ public sealed class QueryTests
         Assert.Null(Physics2D.OverlapBox(new Vector2(3, -2), new Vector2(1f, 3f), 0f, Physics2D.AllLayers));
     }
 
+    [Fact]
+    public void A_concave_polygon_keeps_its_notch()
+    {
+        using var host = new TestHost();
+        var cup = new GameObject("cup");
+        cup.AddComponent<PolygonCollider2D>().Points = [new(-2, 0), new(2, 0), new(2, 3), new(1, 3), new(1, 1), new(-1, 1), new(-1, 3), new(-2, 3)];
+        var hit = Physics2D.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10f, Physics2D.AllLayers);
+        Assert.Equal(1f, hit.Point.Y, 2);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 2), Physics2D.AllLayers));
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(1.5f, 2), Physics2D.AllLayers));
+        var bounds = cup.GetComponent<PolygonCollider2D>()!.Bounds;
+        Assert.Equal(new Vector2(0, 1.5f), bounds.Center, new ApproxVector(0.02f));
+        Assert.Equal(new Vector2(4, 3), bounds.Size, new ApproxVector(0.02f));
+    }
+
+    [Fact]
+    public void Large_and_degenerate_outlines_build_without_breaking_the_world()
+    {
+        using var host = new TestHost();
+        var star = new GameObject("star");
+        star.AddComponent<PolygonCollider2D>().Points = Enumerable.Range(0, 24).Select(i =>
+        {
+            var a = i * MathF.PI / 12f;
+            var r = i % 2 == 0 ? 3f : 1.5f;
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }).ToArray();
+        var flat = new GameObject("flat");
+        flat.Transform.Position = new Vector3(10, 0, 0);
+        flat.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(1, 0), new(2, 0)];
+        var ball = PhysicsFixture.Ball(new Vector2(0, 8));
+        host.Steps(100);
+
+        Assert.Equal("star", Physics2D.OverlapPoint(new Vector2(2.8f, 0), Physics2D.AllLayers)?.GameObject.Name);
+        Assert.Equal("star", Physics2D.OverlapPoint(Vector2.Zero, Physics2D.AllLayers)?.GameObject.Name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.2f, 0.9f), Physics2D.AllLayers));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(11, 0), Physics2D.AllLayers));
+        Assert.InRange(ball.Position.Y, 1.5f, 3.6f);
+    }
+
+    [Fact]
+    public void Colliders_take_the_scale_and_offset_of_their_object()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("wheel");
+        go.Transform.Position = new Vector3(10, 0, 0);
+        go.Transform.LocalScale = new Vector3(2, 2, 1);
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        circle.Offset = new Vector2(1, 0);
+        var bounds = circle.Bounds;
+        Assert.Equal(new Vector2(12, 0), bounds.Center, new ApproxVector(0.01f));
+        Assert.Equal(2f, bounds.Width, 2);
+    }
+
     private sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

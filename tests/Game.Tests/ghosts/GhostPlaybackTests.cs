@@ -194,7 +194,7 @@ public sealed class GhostPlaybackTests : IDisposable
         axle.BreakForce = 50f;
         var head = new GameObject("head");
         head.Transform.SetParent(root.Transform);
-        var headContact = head.AddComponent<HarmlessOnGhosts>();
+        var headContact = head.AddComponent<HeadCollisionScript>();
         _host.Frames(1);
 
         var recording = new GhostFile("jeep1");
@@ -230,7 +230,58 @@ public sealed class GhostPlaybackTests : IDisposable
         Assert.Equal(final, chassis.Transform.Position);
     }
 
-    private sealed class HarmlessOnGhosts : Behaviour, IGhostHarmless
+    [Fact]
+    public void GhostTouchesNothingOnItsWay()
     {
+        var coin = new GameObject("coin");
+        coin.Transform.Position = new Vector3(3f, 1.6f, 0);
+        var trigger = coin.AddComponent<CircleCollider2D>();
+        trigger.Radius = 0.5f;
+        trigger.IsTrigger = true;
+        var touches = coin.AddComponent<TouchCounter>();
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(5f, 2f, 0);
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 4f);
+
+        var root = new GameObject("Ghost") { Tag = "Player" };
+        var chassis = new GameObject("chassis") { Tag = "Player" };
+        chassis.Transform.SetParent(root.Transform);
+        chassis.AddComponent<Rigidbody2D>();
+        chassis.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.5f);
+        chassis.AddComponent<TouchCounter>();
+        var wheel = new GameObject("wheel") { Tag = "Player" };
+        wheel.Transform.SetParent(root.Transform);
+        wheel.Transform.Position = new Vector3(1f, 1.6f, 0);
+        wheel.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        wheel.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        wheel.AddComponent<HingeJoint2D>().ConnectedBody = chassis.GetComponent<Rigidbody2D>();
+        var wheelTouches = wheel.AddComponent<TouchCounter>();
+        _host.Frames(1);
+        var recording = new GhostFile("jeep1") { OriginX = 100, OriginY = 200 };
+        for (var i = 0; i < 40; i++)
+        {
+            recording.Add(4, 20, 0, 0);
+        }
+        var player = root.AddComponent<GhostVehiclePlayer>();
+        player.file = GhostFile.Parse(recording.Bytes)!;
+        player.Enabled = true;
+        for (var i = 0; i < 170; i++)
+        {
+            _host.Host.Frame(Time.FixedDeltaTime);
+        }
+        Assert.True(chassis.Transform.Position.X > 8f);
+        Assert.True(wheel.Transform.Position.X > 8f);
+        Assert.Equal(0, touches.count);
+        Assert.Equal(0, wheelTouches.count);
+        Assert.Equal(0, chassis.GetComponent<TouchCounter>()!.count);
+    }
+
+    private sealed class TouchCounter : Behaviour
+    {
+        public int count;
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => count++;
+
+        protected internal override void OnCollisionEnter2D(Collision2D collision) => count++;
     }
 }
