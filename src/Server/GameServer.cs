@@ -48,7 +48,7 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Opens the database (applying migrations), loads levels and rivals, and starts listening.</summary>
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
-        var store = OpenStore(options.Database);
+        var store = OpenStore(options.Database, options.Clock);
         try
         {
             await store.MigrateAsync(ct);
@@ -101,11 +101,11 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    internal static IGameStore OpenStore(string database)
+    internal static IGameStore OpenStore(string database, TimeProvider? clock = null)
     {
         if (database.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase))
         {
-            return new SqliteGameStore(database["sqlite:".Length..]);
+            return new SqliteGameStore(database["sqlite:".Length..], clock);
         }
         if (database.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || database.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase))
         {

@@ -12,6 +12,7 @@ internal sealed class ServerContext(IGameStore store, TimeProvider clock, LevelC
     public TimeProvider Clock { get; } = clock;
     public LevelCatalog Levels { get; } = levels;
     public RemoteConfigFile Config { get; } = config;
+    public LeaderboardCache Boards { get; } = new(store, clock);
 
     public long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
 

@@ -64,6 +64,8 @@ internal static class AccountApi
             player.Avatar = avatar;
         }
         await server.Store.UpdatePlayerAsync(player);
+        // Boards show nicks and avatars.
+        server.Boards.InvalidateAll();
         return Replies.Ok(new JsonObject { ["profile"] = Replies.Profile(player) }.WithTime(server));
     }
 
@@ -78,6 +80,7 @@ internal static class AccountApi
         // The progress given up stays in the ledger; the leaderboards and the state start again.
         await server.Store.AppendLedgerAsync(player.Id, new LedgerEntry(now, "reset", "reset", 0, 0, reported.ToJsonString()));
         await server.Store.ClearBestsAsync(player.Id);
+        server.Boards.InvalidateAll();
         var state = PlayerState.Empty();
         player.StateJson = state.ToJsonString();
         player.FlagsJson = "[]";

@@ -41,31 +41,43 @@ internal static class LeaderboardApi
         {
             throw ApiError.NotFound("there is no such level");
         }
-        var store = server.Store;
+        var board = await server.Boards.GetAsync(level);
         var country = player.Country;
-        var top = await store.GetTopAsync(level, boardScope, player.Id, country, TopRows);
-        var own = await store.GetBestRowAsync(level, boardScope, player.Id, country, player.Id);
-        var focus = focusRide is { } fr ? await store.GetBestRowByRideAsync(level, boardScope, player.Id, country, fr) ?? own : own;
-
-        var rows = new List<BoardRow>(top);
-        if (focus is not null && focus.Position > TopRows)
+        Func<BoardRow, bool>? filter = null;
+        if (boardScope == BoardScope.Country)
         {
-            var (before, after) = await store.GetNeighboursAsync(level, boardScope, player.Id, country, focus);
-            foreach (var r in new[] { before, focus, after })
+            filter = r => r.Country == country;
+        }
+        else if (boardScope == BoardScope.Friends)
+        {
+            var circle = (await server.Store.GetFriendsAsync(player.Id)).Where(f => !f.Deleted).Select(f => f.FriendId).ToHashSet();
+            circle.Add(player.Id);
+            filter = r => circle.Contains(r.PlayerId);
+        }
+        var scoped = board.Scoped(filter);
+        var ownIndex = IndexOf(scoped, r => r.PlayerId == player.Id);
+        var focusIndex = focusRide is { } fr ? IndexOf(scoped, r => r.Ride == fr) : -1;
+        if (focusIndex < 0)
+        {
+            focusIndex = ownIndex;
+        }
+
+        var rows = scoped.Take(TopRows).ToList();
+        if (focusIndex >= TopRows)
+        {
+            for (var i = Math.Max(TopRows, focusIndex - 1); i <= Math.Min(scoped.Count - 1, focusIndex + 1); i++)
             {
-                if (r is not null && r.Position > TopRows)
-                {
-                    rows.Add(r);
-                }
+                rows.Add(scoped[i]);
             }
         }
+        var focusPlayer = focusIndex >= 0 ? scoped[focusIndex].PlayerId : (long?)null;
         var json = new JsonArray();
         foreach (var r in rows)
         {
             json.Add(new JsonObject
             {
                 ["rank"] = r.Position, ["nick"] = r.Nick, ["avatar"] = r.Avatar, ["vehicle"] = r.Vehicle, ["distance"] = r.Distance,
-                ["time"] = r.Time, ["finished"] = r.Completed, ["highlighted"] = focus is not null && r.PlayerId == focus.PlayerId,
+                ["time"] = r.Time, ["finished"] = r.Completed, ["highlighted"] = r.PlayerId == focusPlayer,
             });
         }
         var reply = new JsonObject { ["level"] = level, ["scope"] = scope };
@@ -74,32 +86,27 @@ internal static class LeaderboardApi
             reply["country"] = country;
         }
         reply["rows"] = json;
-        var global = boardScope == BoardScope.Global ? own : await store.GetBestRowAsync(level, BoardScope.Global, player.Id, country, player.Id);
-        if (global is not null)
+        if (board.OfPlayer(player.Id) is { } global)
         {
             reply["rank"] = new JsonObject { ["rank"] = global.Position, ["flag"] = Replies.Flags(player).Contains(level) };
         }
-        if (await ProposeGhostAsync(server, player, level, global) is { } ghost)
+        if (board.ProposeGhost(player.Id) is { } ghost)
         {
             reply["ghost"] = GhostJson(ctx.Request, level, ghost, personalBest: ghost.PlayerId == player.Id);
         }
         return Replies.Ok(reply.WithTime(server));
     }
 
-    /// <summary>The next rival to beat: the closest ride ahead with a ghost; the leader races their own best;
-    /// a player without a ride races one from the middle of the board.</summary>
-    private static async Task<BoardRow?> ProposeGhostAsync(ServerContext server, PlayerRecord player, string level, BoardRow? global)
+    private static int IndexOf(IReadOnlyList<BoardRow> rows, Func<BoardRow, bool> match)
     {
-        if (global is null)
+        for (var i = 0; i < rows.Count; i++)
         {
-            return await server.Store.GetGhostRowAsync(level, player.Id, null);
+            if (match(rows[i]))
+            {
+                return i;
+            }
         }
-        var ahead = await server.Store.GetGhostRowAsync(level, player.Id, global);
-        if (ahead is not null)
-        {
-            return ahead;
-        }
-        return global.HasGhost ? global : null;
+        return -1;
     }
 
     private static JsonObject GhostJson(HttpRequest request, string level, BoardRow row, bool personalBest)

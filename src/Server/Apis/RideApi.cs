@@ -59,20 +59,8 @@ internal static class RideApi
         using var _ = await server.LockPlayerAsync(player.Id);
         player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
 
-        var existing = await server.Store.GetRideAsync(ride.Uuid);
-        if (existing is not null)
-        {
-            if (existing.PlayerId != player.Id)
-            {
-                throw ApiError.Conflict("this ride UUID is taken");
-            }
-            // A repeated report of the same ride: nothing is stored again; the answer is the same.
-            var again = !existing.HasGhost && !existing.Flagged && (existing.Duel is not null || await IsBestAsync(server, existing));
-            return Replies.Ok(await RideReplyAsync(server, player, again));
-        }
-
         DuelRecord? duel = null;
-        if (ride.Duel is { } duelId)
+        if (ride.Duel is { } duelId && await server.Store.GetRideAsync(ride.Uuid) is null)
         {
             duel = await server.Store.GetDuelAsync(duelId);
             if (duel is null || !Duels.IsParticipant(duel, player.Id))
@@ -92,37 +80,54 @@ internal static class RideApi
         var problem = Plausibility.Check(ride, level);
         ride.Flagged = problem is not null;
         ride.FlagReason = problem;
-        var (_, improved) = await server.Store.InsertRideAsync(ride);
-
+        var before = player.StateJson;
+        var flagsBefore = player.FlagsJson;
         var state = PlayerState.Parse(player.StateJson);
         if (report is not null)
         {
             state = PlayerState.Merge(state, report, replaceCollections: false);
         }
+        var scores = state["scores"]!.AsObject();
         if (!ride.Flagged)
         {
-            var scores = state["scores"]!.AsObject();
             var known = scores[ride.Level] as JsonObject;
-            var score = Replies.Score(ride);
-            if (known is null || RankKeys.For(ride.Completed, ride.Time, ride.Distance) <
+            if (known is null || ride.RankKey <
                 RankKeys.For(Fields.Bool(known, "completed", false), Fields.Double(known, "time", 0, 1e9, 0), Fields.Int(known, "distance", 0, int.MaxValue, 0)))
             {
-                scores[ride.Level] = score;
+                scores[ride.Level] = Replies.Score(ride);
             }
         }
         else
         {
+            // The level was driven, so it is unlocked, but the implausible result is not kept.
+            scores[ride.Level] ??= PlayerState.NormalizeScore(new JsonObject());
             Replies.SetFlag(player, ride.Level, true);
         }
         player.StateJson = state.ToJsonString();
-        await server.Store.UpdatePlayerAsync(player);
-
+        var (inserted, improved) = await server.Store.InsertRideAsync(ride, player);
+        if (!inserted)
+        {
+            player.StateJson = before;
+            player.FlagsJson = flagsBefore;
+            var existing = await server.Store.GetRideAsync(ride.Uuid);
+            if (existing is null || existing.PlayerId != player.Id)
+            {
+                throw ApiError.Conflict("this ride UUID is taken");
+            }
+            // A repeated report of the same ride: nothing is stored again; the answer is the same.
+            var again = !existing.HasGhost && !existing.Flagged && (existing.Duel is not null || await IsBestAsync(server, existing));
+            return Replies.Ok(await RideReplyAsync(server, player, existing.Level, again));
+        }
+        if (improved)
+        {
+            server.Boards.Invalidate(ride.Level);
+        }
         if (duel is not null)
         {
             await FriendsApi.RecordDuelRideAsync(server, duel, player.Id, ride);
         }
         var upload = !ride.Flagged && (improved || duel is not null);
-        return Replies.Ok(await RideReplyAsync(server, player, upload));
+        return Replies.Ok(await RideReplyAsync(server, player, ride.Level, upload));
     }
 
     private static async Task<IResult> GhostAsync(HttpContext ctx, ServerContext server, string uuid)
@@ -155,12 +160,14 @@ internal static class RideApi
         {
             using var _ = await server.LockPlayerAsync(player.Id);
             await server.Store.FlagRideAsync(rideId, "ghost: " + problem);
+            server.Boards.Invalidate(ride.Level);
             player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
             Replies.SetFlag(player, ride.Level, true);
             await server.Store.UpdatePlayerAsync(player);
             throw ApiError.Unprocessable(problem!);
         }
         await server.Store.SetGhostAsync(rideId, bytes);
+        server.Boards.Invalidate(ride.Level);
         return Replies.Ok(new JsonObject { ["success"] = true }.WithTime(server));
     }
 
@@ -182,9 +189,9 @@ internal static class RideApi
     private static async Task<bool> IsBestAsync(ServerContext server, RideRecord ride) =>
         await server.Store.GetBestRowByRideAsync(ride.Level, BoardScope.Global, ride.PlayerId, "", ride.Uuid) is not null;
 
-    private static async Task<JsonObject> RideReplyAsync(ServerContext server, PlayerRecord player, bool upload) => new JsonObject
+    private static async Task<JsonObject> RideReplyAsync(ServerContext server, PlayerRecord player, string level, bool upload) => new JsonObject
     {
         ["upload"] = upload,
-        ["levels"] = await Replies.LevelsAsync(server, player, PlayerState.Parse(player.StateJson)),
+        ["levels"] = await Replies.LevelsAsync(server, player, PlayerState.Parse(player.StateJson), onlyLevel: level),
     }.WithTime(server);
 }

@@ -25,7 +25,8 @@ internal sealed class LevelCatalog
 
     public LevelInfo? Find(string id) => byId.GetValueOrDefault(id);
 
-    /// <summary>Loads every level file of a folder, in file-name order; unreadable files are skipped and reported.</summary>
+    /// <summary>Loads every level file of a folder, in the play order of the settings file beside it ("levels"),
+    /// then the rest in file-name order; unreadable files are skipped and reported.</summary>
     public static LevelCatalog Load(string? folder, Action<string>? warn = null)
     {
         var list = new List<LevelInfo>();
@@ -33,7 +34,11 @@ internal sealed class LevelCatalog
         {
             return new LevelCatalog(list);
         }
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        var order = PlayOrder(Path.Combine(folder, "..", "settings.json"));
+        var files = Directory.GetFiles(folder, "*.json")
+            .OrderBy(f => order.IndexOf(Path.GetFileNameWithoutExtension(f)) is var i && i >= 0 ? i : int.MaxValue)
+            .ThenBy(f => f, StringComparer.Ordinal);
+        foreach (var file in files)
         {
             try
             {
@@ -54,5 +59,20 @@ internal sealed class LevelCatalog
             }
         }
         return new LevelCatalog(list);
+    }
+
+    private static List<string> PlayOrder(string settings)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(settings));
+            return doc.RootElement.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.Array
+                ? levels.EnumerateArray().Select(l => l.GetString() ?? "").ToList()
+                : [];
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            return [];
+        }
     }
 }

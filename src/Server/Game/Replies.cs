@@ -40,16 +40,17 @@ internal static class Replies
     public static JsonArray Accounts(PlayerRecord p) => JsonNode.Parse(p.AccountsJson) as JsonArray ?? new JsonArray();
 
     /// <summary>"levels": rank and flag of every level the player has a ride on, and prices of the next locked levels.</summary>
-    public static async Task<JsonObject> LevelsAsync(ServerContext server, PlayerRecord p, JsonObject state)
+    /// <param name="onlyLevel">When set, ranks are given for this level alone (the others keep what the game knows).</param>
+    public static async Task<JsonObject> LevelsAsync(ServerContext server, PlayerRecord p, JsonObject state, string? onlyLevel = null)
     {
         var levels = new JsonObject();
-        var ranks = await server.Store.GetGlobalRanksAsync(p.Id);
+        var ranks = await server.Store.GetGlobalRanksAsync(p.Id, onlyLevel);
         var flags = Flags(p);
         foreach (var (level, rank) in ranks)
         {
             levels[level] = new JsonObject { ["rank"] = rank, ["flag"] = flags.Contains(level) };
         }
-        foreach (var level in flags.Where(f => !ranks.ContainsKey(f)))
+        foreach (var level in flags.Where(f => !ranks.ContainsKey(f) && (onlyLevel is null || f == onlyLevel)))
         {
             levels[level] = new JsonObject { ["rank"] = 0, ["flag"] = true };
         }
@@ -61,7 +62,7 @@ internal static class Replies
             {
                 break;
             }
-            if (unlocked.ContainsKey(level.Id))
+            if (unlocked.ContainsKey(level.Id) || levels.ContainsKey(level.Id))
             {
                 continue;
             }
@@ -70,30 +71,6 @@ internal static class Replies
             priced++;
         }
         return levels;
-    }
-
-    /// <summary>The price the server last offered for a level, or null when it offers none.</summary>
-    public static int? LevelPriceGems(ServerContext server, JsonObject state, string level)
-    {
-        var unlocked = state["scores"] as JsonObject ?? new JsonObject();
-        var priced = 0;
-        foreach (var l in server.Levels.Levels)
-        {
-            if (priced >= server.Config.PricedLevels)
-            {
-                break;
-            }
-            if (unlocked.ContainsKey(l.Id))
-            {
-                continue;
-            }
-            if (l.Id == level)
-            {
-                return server.Config.LevelPriceGems + server.Config.LevelPriceStepGems * l.Index;
-            }
-            priced++;
-        }
-        return null;
     }
 
     public static HashSet<string> Flags(PlayerRecord p) =>

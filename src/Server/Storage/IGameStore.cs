@@ -26,9 +26,9 @@ internal interface IGameStore : IAsyncDisposable
     Task<bool> SetBannedAsync(long playerId, bool banned);
 
     // Rides and ghosts
-    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best.
+    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best; <paramref name="player"/>, when given, is saved in the same transaction.
     /// Returns (false, false) when a ride with this UUID already exists.</summary>
-    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride);
+    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null);
     Task<RideRecord?> GetRideAsync(Guid uuid);
     Task SetGhostAsync(Guid ride, byte[] data);
     Task<byte[]?> GetGhostAsync(Guid ride);
@@ -38,6 +38,8 @@ internal interface IGameStore : IAsyncDisposable
     Task ClearBestsAsync(long playerId);
 
     // Leaderboards
+    /// <summary>Every entry of a level's board, best first (the server keeps it in memory between changes).</summary>
+    Task<IReadOnlyList<BoardRow>> GetBoardAsync(string level);
     Task<IReadOnlyList<BoardRow>> GetTopAsync(string level, BoardScope scope, long viewerId, string country, int count);
     Task<BoardRow?> GetBestRowAsync(string level, BoardScope scope, long viewerId, string country, long playerId);
     Task<BoardRow?> GetBestRowByRideAsync(string level, BoardScope scope, long viewerId, string country, Guid ride);
@@ -45,7 +47,7 @@ internal interface IGameStore : IAsyncDisposable
     Task<(BoardRow? Before, BoardRow? After)> GetNeighboursAsync(string level, BoardScope scope, long viewerId, string country, BoardRow row);
     /// <summary>The closest row ahead of <paramref name="row"/> with a ghost, or the middle ghost row when <paramref name="row"/> is null.</summary>
     Task<BoardRow?> GetGhostRowAsync(string level, long viewerId, BoardRow? row);
-    Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId);
+    Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId, string? level = null);
     Task<IReadOnlyList<RideRecord>> GetRivalRidesAsync(string level);
 
     // Friends and duels

@@ -146,5 +146,11 @@ internal static class Migrations
             )
             """,
         ],
+        // 2: the country travels with each leaderboard entry, so country boards need no join
+        [
+            "ALTER TABLE best ADD COLUMN country TEXT NOT NULL DEFAULT 'XX'",
+            "UPDATE best SET country = (SELECT p.country FROM players p WHERE p.id = best.player_id)",
+            "CREATE INDEX best_country ON best (level, country, rank_key)",
+        ],
     ];
 }

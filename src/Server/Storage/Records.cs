@@ -32,6 +32,8 @@ internal sealed class PlayerRecord
     public string MsgToken = "";
     public string Outfit = "";
     public string Headgear = "";
+
+    public PlayerRecord Copy() => (PlayerRecord)MemberwiseClone();
 }
 
 /// <summary>One reported ride.</summary>
@@ -69,7 +71,7 @@ internal sealed class RideRecord
 internal sealed record BoardRow(
     long Position, long PlayerId, Guid Ride, string Nick, string Avatar, string Vehicle,
     int Distance, double Time, bool Completed, double Progress, bool HasGhost,
-    string? Outfit, string? Headgear, string? Livery);
+    string? Outfit, string? Headgear, string? Livery, string Country = "XX");
 
 /// <summary>A friendship as seen from one side, with the friend's public face.</summary>
 internal sealed record FriendLink(

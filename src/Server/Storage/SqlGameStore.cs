@@ -20,15 +20,21 @@ internal abstract class SqlGameStore : IGameStore
 
     private const string BoardSelect =
         "SELECT b.player_id, b.ride_uuid, p.nick, p.avatar, r.vehicle, r.distance, r.time, r.completed, r.progress, b.has_ghost, " +
-        "r.outfit, r.headgear, r.livery, b.rank_key, b.achieved_at FROM best b " +
+        "r.outfit, r.headgear, r.livery, b.rank_key, b.achieved_at, b.country FROM best b " +
         "JOIN players p ON p.id = b.player_id JOIN rides r ON r.uuid = b.ride_uuid ";
 
     // Strictly ahead of the row given as @k (rank key), @a (achieved at), @pid (player).
     private const string AheadOf =
-        "(b.rank_key < @k OR (b.rank_key = @k AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @pid))))";
+        "b.rank_key <= @k AND (b.rank_key < @k OR (b.rank_key = @k AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @pid))))";
 
     private const string BehindOf =
-        "(b.rank_key > @k OR (b.rank_key = @k AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @pid))))";
+        "b.rank_key >= @k AND (b.rank_key > @k OR (b.rank_key = @k AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @pid))))";
+
+    private const string UpdatePlayerSql =
+        "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
+        "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
+        "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
+        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg WHERE id = @id";
 
     protected abstract string IdColumnType { get; }
     protected abstract string BlobType { get; }
@@ -42,8 +48,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         var current = Convert.ToInt64(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0L);
         for (var i = (int)current; i < Migrations.Steps.Count; i++)
@@ -60,8 +66,13 @@ internal abstract class SqlGameStore : IGameStore
 
     // ---- players
 
-    public Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile) =>
+    public virtual Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE profile_uuid = @u", ReadPlayer, ("u", Text(profile)));
+
+    /// <summary>Called after every write of a player's row, so a cache of player rows can drop it.</summary>
+    protected virtual void PlayerChanged(long playerId)
+    {
+    }
 
     public Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ("id", id));
@@ -71,8 +82,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         for (var attempt = 0; ; attempt++)
         {
             var invite = makeInvite();
@@ -95,20 +106,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task UpdatePlayerAsync(PlayerRecord player)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
-        await ExecAsync(conn, null,
-            "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
-            "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
-            "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
-            "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg WHERE id = @id",
-            [.. PlayerParams(player), ("id", player.Id)]);
+        using var _ = await WriteLockAsync();
+        await ExecAsync(conn, null, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
+        PlayerChanged(player.Id);
     }
 
     public async Task AppendLedgerAsync(long playerId, LedgerEntry entry)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null,
             "INSERT INTO ledger (player_id, at, kind, context, gems, coins, item) VALUES (@p, @at, @k, @c, @g, @co, @i)",
             ("p", playerId), ("at", entry.At), ("k", entry.Kind), ("c", entry.Context), ("g", (long)entry.Gems),
@@ -122,18 +129,44 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> SetBannedAsync(long playerId, bool banned)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
-        return await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        using var _ = await WriteLockAsync();
+        var found = await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        PlayerChanged(playerId);
+        if (found && banned)
+        {
+            // A banned player's rows leave the leaderboards; later rides are refused with the rest of their requests.
+            await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @id", ("id", playerId));
+        }
+        return found;
     }
 
     // ---- rides and ghosts
 
-    public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride)
+    public virtual async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
+        var result = await InsertRideCoreAsync(conn, tx, ride, player);
+        if (result.Inserted)
+        {
+            await tx.CommitAsync();
+        }
+        else
+        {
+            await tx.RollbackAsync();
+        }
+        if (player is not null && result.Inserted)
+        {
+            PlayerChanged(player.Id);
+        }
+        return result;
+    }
+
+    /// <summary>The statements of <see cref="InsertRideAsync"/> inside a caller's transaction; nothing is written when the ride exists.</summary>
+    protected async Task<(bool Inserted, bool Improved)> InsertRideCoreAsync(DbConnection conn, DbTransaction tx, RideRecord ride, PlayerRecord? player)
+    {
         var inserted = await ExecAsync(conn, tx,
             $"INSERT INTO rides ({RideColumns}) VALUES (@u, @p, @lv, @ve, @up, @of, @hg, @li, @ca, @pr, @cm, @di, @ti, @co, @st, " +
             "@rf, @cs, @tr, @du, @fl, @fr, @at, 0) ON CONFLICT (uuid) DO NOTHING",
@@ -144,19 +177,22 @@ internal abstract class SqlGameStore : IGameStore
             ("du", ride.Duel is { } d ? Text(d) : null), ("fl", B(ride.Flagged)), ("fr", ride.FlagReason), ("at", ride.CreatedAt));
         if (inserted == 0)
         {
-            await tx.RollbackAsync();
             return (false, false);
         }
         var improved = false;
         if (!ride.Flagged)
         {
             improved = await ExecAsync(conn, tx,
-                "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost) VALUES (@lv, @p, @u, @k, @at, 0) " +
+                "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, 0, " +
+                "(SELECT country FROM players WHERE id = @p)) " +
                 "ON CONFLICT (level, player_id) DO UPDATE SET ride_uuid = excluded.ride_uuid, rank_key = excluded.rank_key, " +
                 "achieved_at = excluded.achieved_at, has_ghost = 0 WHERE excluded.rank_key < best.rank_key",
                 ("lv", ride.Level), ("p", ride.PlayerId), ("u", Text(ride.Uuid)), ("k", ride.RankKey), ("at", ride.CreatedAt)) > 0;
         }
-        await tx.CommitAsync();
+        if (player is not null)
+        {
+            await ExecAsync(conn, tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
+        }
         return (true, improved);
     }
 
@@ -165,8 +201,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task SetGhostAsync(Guid ride, byte[] data)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await ExecAsync(conn, tx, "INSERT INTO ghosts (ride_uuid, data) VALUES (@u, @d) ON CONFLICT (ride_uuid) DO UPDATE SET data = excluded.data",
             ("u", Text(ride)), ("d", data));
@@ -183,8 +219,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task FlagRideAsync(Guid ride, string reason)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         await ExecAsync(conn, tx, "UPDATE rides SET flagged = 1, flag_reason = @r WHERE uuid = @u", ("u", Text(ride)), ("r", reason));
         var owner = await QueryOneAsync(conn, tx, "SELECT level, player_id FROM best WHERE ride_uuid = @u",
@@ -198,7 +234,8 @@ internal abstract class SqlGameStore : IGameStore
             {
                 var best = rides.OrderBy(x => x.RankKey).ThenBy(x => x.CreatedAt).First();
                 await ExecAsync(conn, tx,
-                    "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost) VALUES (@lv, @p, @u, @k, @at, @g)",
+                    "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, @g, " +
+                    "(SELECT country FROM players WHERE id = @p))",
                     ("lv", o.Level), ("p", o.Player), ("u", Text(best.Uuid)), ("k", best.RankKey), ("at", best.CreatedAt), ("g", B(best.HasGhost)));
             }
         }
@@ -207,17 +244,25 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task ClearBestsAsync(long playerId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @p", ("p", playerId));
     }
 
     // ---- leaderboards
 
+    public async Task<IReadOnlyList<BoardRow>> GetBoardAsync(string level)
+    {
+        var rows = await QueryAsync(
+            BoardSelect + "WHERE b.level = @lv ORDER BY b.rank_key, b.achieved_at, b.player_id",
+            r => ReadBoardRow(r, 0) with { Country = r.GetString(15) }, ("lv", level));
+        return rows.Select((r, i) => r with { Position = i + 1 }).ToList();
+    }
+
     public async Task<IReadOnlyList<BoardRow>> GetTopAsync(string level, BoardScope scope, long viewerId, string country, int count)
     {
         var rows = await QueryAsync(
-            BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) +
+            BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) +
             " ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT @n",
             r => ReadBoardRow(r, 0), ("lv", level), ("viewer", viewerId), ("country", country), ("n", (long)count));
         return rows.Select((r, i) => r with { Position = i + 1 }).ToList();
@@ -225,7 +270,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<BoardRow?> GetBestRowAsync(string level, BoardScope scope, long viewerId, string country, long playerId)
     {
-        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.player_id = @pid AND p.banned = 0" + ScopeFilter(scope),
+        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.player_id = @pid" + ScopeFilter(scope),
             r => ((BoardRow Row, double Key, long At)?)(ReadBoardRow(r, 0), r.GetDouble(13), L(r, 14)),
             ("lv", level), ("pid", playerId), ("viewer", viewerId), ("country", country));
         return row is null ? null : await WithPositionAsync(level, scope, viewerId, country, row.Value);
@@ -233,7 +278,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<BoardRow?> GetBestRowByRideAsync(string level, BoardScope scope, long viewerId, string country, Guid ride)
     {
-        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.ride_uuid = @ride AND p.banned = 0" + ScopeFilter(scope),
+        var row = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.ride_uuid = @ride" + ScopeFilter(scope),
             r => ((BoardRow Row, double Key, long At)?)(ReadBoardRow(r, 0), r.GetDouble(13), L(r, 14)),
             ("lv", level), ("ride", Text(ride)), ("viewer", viewerId), ("country", country));
         return row is null ? null : await WithPositionAsync(level, scope, viewerId, country, row.Value);
@@ -244,9 +289,9 @@ internal abstract class SqlGameStore : IGameStore
     {
         var (key, at) = await RowKeyAsync(level, row.PlayerId);
         var args = new (string, object?)[] { ("lv", level), ("viewer", viewerId), ("country", country), ("k", key), ("a", at), ("pid", row.PlayerId) };
-        var before = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + AheadOf +
+        var before = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + AheadOf +
             " ORDER BY b.rank_key DESC, b.achieved_at DESC, b.player_id DESC LIMIT 1", r => ReadBoardRow(r, row.Position - 1), args);
-        var after = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + BehindOf +
+        var after = await QueryOneAsync(BoardSelect + "WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + BehindOf +
             " ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT 1", r => ReadBoardRow(r, row.Position + 1), args);
         return (before, after);
     }
@@ -256,30 +301,31 @@ internal abstract class SqlGameStore : IGameStore
         if (row is not null)
         {
             var (key, at) = await RowKeyAsync(level, row.PlayerId);
-            return await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 AND b.player_id <> @viewer AND " +
+            return await QueryOneAsync(BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer AND " +
                 AheadOf + " ORDER BY b.rank_key DESC, b.achieved_at DESC, b.player_id DESC LIMIT 1", r => ReadBoardRow(r, 0),
                 ("lv", level), ("viewer", viewerId), ("k", key), ("a", at), ("pid", row.PlayerId));
         }
         await using var conn = await OpenAsync();
         var count = Convert.ToInt64(await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 " +
+            "SELECT COUNT(*) FROM best b WHERE b.level = @lv AND b.has_ghost = 1 " +
             "AND b.player_id <> @viewer", ("lv", level), ("viewer", viewerId)));
         if (count == 0)
         {
             return null;
         }
-        return await QueryOneAsync(conn, null, BoardSelect + "WHERE b.level = @lv AND p.banned = 0 AND b.has_ghost = 1 AND b.player_id <> @viewer " +
+        return await QueryOneAsync(conn, null, BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer " +
             "ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT 1 OFFSET @o", r => ReadBoardRow(r, 0),
             ("lv", level), ("viewer", viewerId), ("o", count / 2));
     }
 
-    public async Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId)
+    public async Task<IReadOnlyDictionary<string, long>> GetGlobalRanksAsync(long playerId, string? level = null)
     {
         var rows = await QueryAsync(
-            "SELECT m.level, (SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = m.level AND p.banned = 0 AND " +
-            "(b.rank_key < m.rank_key OR (b.rank_key = m.rank_key AND (b.achieved_at < m.achieved_at OR " +
-            "(b.achieved_at = m.achieved_at AND b.player_id < m.player_id))))) + 1 FROM best m WHERE m.player_id = @p",
-            r => (r.GetString(0), L(r, 1)), ("p", playerId));
+            "SELECT m.level, (SELECT COUNT(*) FROM best b WHERE b.level = m.level AND " +
+            "b.rank_key <= m.rank_key AND (b.rank_key < m.rank_key OR (b.rank_key = m.rank_key AND (b.achieved_at < m.achieved_at OR " +
+            "(b.achieved_at = m.achieved_at AND b.player_id < m.player_id))))) + 1 FROM best m WHERE m.player_id = @p" +
+            (level is null ? "" : " AND m.level = @lv"),
+            r => (r.GetString(0), L(r, 1)), ("p", playerId), ("lv", level));
         return rows.ToDictionary(r => r.Item1, r => r.Item2);
     }
 
@@ -291,7 +337,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public Task<IReadOnlyList<FriendLink>> GetFriendsAsync(long playerId) =>
         QueryAsync("SELECT f.friend_id, p.invite, p.nick, p.avatar, p.rival, f.deleted, f.reward, f.wins, f.losses FROM friends f " +
-            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p AND p.banned = 0 ORDER BY f.created_at, f.friend_id",
+            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p ORDER BY f.created_at, f.friend_id",
             ReadFriend, ("p", playerId));
 
     public Task<FriendLink?> GetFriendAsync(long playerId, long friendId) =>
@@ -300,8 +346,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> AddFriendshipAsync(long inviterId, long inviteeId, int inviterReward, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var made = await ExecAsync(conn, tx,
             "INSERT INTO friends (player_id, friend_id, deleted, reward, wins, losses, created_at) VALUES (@a, @b, 0, @r, 0, 0, @t) " +
@@ -315,16 +361,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> SetFriendDeletedAsync(long playerId, long friendId, bool deleted)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "UPDATE friends SET deleted = @d WHERE player_id = @p AND friend_id = @f",
             ("d", B(deleted)), ("p", playerId), ("f", friendId)) > 0;
     }
 
     public async Task<int?> TakeFriendRewardAsync(long playerId, long friendId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var reward = await ScalarAsync(conn, tx, "SELECT reward FROM friends WHERE player_id = @p AND friend_id = @f", ("p", playerId), ("f", friendId));
         if (reward is null)
@@ -342,8 +388,8 @@ internal abstract class SqlGameStore : IGameStore
         {
             return;
         }
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         var column = outcome > 0 ? "wins" : "losses";
         await ExecAsync(conn, null, $"UPDATE friends SET {column} = {column} + 1 WHERE player_id = @p AND friend_id = @f",
             ("p", playerId), ("f", opponentId));
@@ -351,16 +397,16 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task InsertDuelAsync(DuelRecord duel)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null, $"INSERT INTO duels ({DuelColumns}) VALUES (@u, @k, @c, @r, @rr, @lv, @ve, @up, @cr, @rsr, @ca, @cd, @lp, @s)",
             DuelParams(duel));
     }
 
     public async Task UpdateDuelAsync(DuelRecord duel)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await ExecAsync(conn, null,
             "UPDATE duels SET kind = @k, challenger_id = @c, responder_id = @r, rival_ride = @rr, level = @lv, vehicle = @ve, " +
             "upgrades_json = @up, challenger_ride = @cr, responder_ride = @rsr, created_at = @ca, challenger_drove_at = @cd, " +
@@ -380,8 +426,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimRandomDuelAsync(Guid duel, long responderId)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "UPDATE duels SET responder_id = @r WHERE uuid = @u AND responder_id IS NULL",
             ("r", responderId), ("u", Text(duel))) > 0;
     }
@@ -390,8 +436,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<long> CreateGiftAsync(long? playerId, int gems, string message, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return Convert.ToInt64(await ScalarAsync(conn, null,
             "INSERT INTO gifts (player_id, gems, message, created_at) VALUES (@p, @g, @m, @t) RETURNING id",
             ("p", playerId), ("g", (long)gems), ("m", message), ("t", now)));
@@ -404,8 +450,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimGiftAsync(long giftId, long playerId, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         return await ExecAsync(conn, null, "INSERT INTO gift_claims (gift_id, player_id, at) VALUES (@g, @p, @t) ON CONFLICT (gift_id, player_id) DO NOTHING",
             ("g", giftId), ("p", playerId), ("t", now)) > 0;
     }
@@ -414,8 +460,8 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now)
     {
-        using var _ = await WriteLockAsync();
         await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         foreach (var e in events)
         {
@@ -437,7 +483,7 @@ internal abstract class SqlGameStore : IGameStore
 
     private static string ScopeFilter(BoardScope scope) => scope switch
     {
-        BoardScope.Country => " AND p.country = @country",
+        BoardScope.Country => " AND b.country = @country",
         BoardScope.Friends => " AND (b.player_id = @viewer OR b.player_id IN (SELECT f.friend_id FROM friends f WHERE f.player_id = @viewer AND f.deleted = 0))",
         _ => "",
     };
@@ -453,7 +499,7 @@ internal abstract class SqlGameStore : IGameStore
     {
         await using var conn = await OpenAsync();
         var ahead = Convert.ToInt64(await ScalarAsync(conn, null,
-            "SELECT COUNT(*) FROM best b JOIN players p ON p.id = b.player_id WHERE b.level = @lv AND p.banned = 0" + ScopeFilter(scope) + " AND " + AheadOf,
+            "SELECT COUNT(*) FROM best b WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + AheadOf,
             ("lv", level), ("viewer", viewerId), ("country", country), ("k", row.Key), ("a", row.At), ("pid", row.Row.PlayerId)));
         return row.Row with { Position = ahead + 1 };
     }

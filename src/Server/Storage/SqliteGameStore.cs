@@ -8,11 +8,15 @@ internal sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<nint, byte> prepared = new();
     // Holding one connection open keeps the shared WAL index alive between requests.
     private SqliteConnection? keeper;
 
-    public SqliteGameStore(string path)
+    private readonly TimeProvider clock;
+
+    public SqliteGameStore(string path, TimeProvider? clock = null)
     {
+        this.clock = clock ?? TimeProvider.System;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
@@ -26,11 +30,130 @@ internal sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        rideWriter = new Thread(WriteRides) { IsBackground = true, Name = "ride writer" };
+        rideWriter.Start();
         keeper = new SqliteConnection(connectionString);
         keeper.Open();
         using var cmd = keeper.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Player rows looked up by profile, kept briefly: this process drops an entry on every write,
+    /// and the short life covers writes by operator commands running beside the server.</summary>
+    private static readonly TimeSpan PlayerCacheAge = TimeSpan.FromSeconds(2);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Guid, (PlayerRecord Player, long At)> players = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Guid> profileOf = new();
+    private long playerWrites;
+    private const int MaxRideBatch = 256;
+    private readonly System.Collections.Concurrent.BlockingCollection<RideJob> rideQueue = new();
+    private readonly Thread rideWriter;
+
+    public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
+    {
+        var now = clock.GetUtcNow().UtcTicks;
+        if (players.TryGetValue(profile, out var hit) && now - hit.At < PlayerCacheAge.Ticks && now >= hit.At)
+        {
+            return hit.Player.Copy();
+        }
+        var writesBefore = Interlocked.Read(ref playerWrites);
+        var player = await base.FindPlayerByProfileAsync(profile);
+        // A write that raced the read would be hidden by caching what was read.
+        if (player is not null && Interlocked.Read(ref playerWrites) == writesBefore)
+        {
+            players[profile] = (player.Copy(), now);
+            profileOf[player.Id] = profile;
+        }
+        return player;
+    }
+
+    protected override void PlayerChanged(long playerId)
+    {
+        Interlocked.Increment(ref playerWrites);
+        if (profileOf.TryRemove(playerId, out var profile))
+        {
+            players.TryRemove(profile, out _);
+        }
+    }
+
+    /// <summary>Rides arrive faster than single commits can take them: one writer thread stores whatever is waiting
+    /// in one transaction (each ride in a savepoint of its own, so one bad ride fails alone).</summary>
+    public override Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
+    {
+        var job = new RideJob(ride, player);
+        rideQueue.Add(job);
+        return job.Done.Task;
+    }
+
+    private void WriteRides()
+    {
+        var batch = new List<RideJob>();
+        foreach (var first in rideQueue.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxRideBatch && rideQueue.TryTake(out var more))
+            {
+                batch.Add(more);
+            }
+            try
+            {
+                WriteBatchAsync(batch).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var job in batch)
+                {
+                    job.Done.TrySetException(e);
+                }
+            }
+        }
+    }
+
+    private async Task WriteBatchAsync(List<RideJob> batch)
+    {
+        await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        var results = new (bool, bool)?[batch.Count];
+        var errors = new Exception?[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            await ExecAsync(conn, tx, "SAVEPOINT ride");
+            try
+            {
+                results[i] = await InsertRideCoreAsync(conn, tx, batch[i].Ride, batch[i].Player);
+                await ExecAsync(conn, tx, "RELEASE ride");
+            }
+            catch (SqliteException e)
+            {
+                errors[i] = e;
+                await ExecAsync(conn, tx, "ROLLBACK TO ride");
+                await ExecAsync(conn, tx, "RELEASE ride");
+            }
+        }
+        await tx.CommitAsync();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (results[i] is { } r)
+            {
+                if (r.Item1 && batch[i].Player is { } p)
+                {
+                    PlayerChanged(p.Id);
+                }
+                batch[i].Done.TrySetResult(r);
+            }
+            else
+            {
+                batch[i].Done.TrySetException(errors[i]!);
+            }
+        }
+    }
+
+    private sealed record RideJob(RideRecord Ride, PlayerRecord? Player)
+    {
+        public TaskCompletionSource<(bool, bool)> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     protected override string IdColumnType => "INTEGER PRIMARY KEY";
@@ -40,10 +163,14 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         var conn = new SqliteConnection(connectionString);
         await conn.OpenAsync();
-        await using var cmd = conn.CreateCommand();
-        // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-        await cmd.ExecuteNonQueryAsync();
+        // Pooled connections keep their settings; each new database handle is set up once.
+        if (conn.Handle is { } handle && prepared.TryAdd(handle.DangerousGetHandle(), 0))
+        {
+            await using var cmd = conn.CreateCommand();
+            // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+            await cmd.ExecuteNonQueryAsync();
+        }
         return conn;
     }
 
@@ -55,6 +182,8 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override ValueTask DisposeAsync()
     {
+        rideQueue.CompleteAdding();
+        rideWriter.Join();
         keeper?.Dispose();
         keeper = null;
         SqliteConnection.ClearAllPools();
