@@ -8,6 +8,8 @@ using Quarnel.Engine;
 public static class RunSession
 {
     private const string GhostEnabledKey = "GhostEnabled";
+    private const float RaceGhostWaitSeconds = 3f;
+    private const int RaceGhostPollMilliseconds = 100;
 
     private static bool Ready => GameManager.Initialized;
 
@@ -53,15 +55,45 @@ public static class RunSession
             TaskScheduler.Default);
     }
 
-    /// <summary>The ghost to race on this level: the player's own best while no leaderboard names a rival.</summary>
+    /// <summary>The ghost to race on this level: the leaderboard's rival when it has arrived, else the player's own best.</summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
         if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
         {
             return null;
         }
-        // The leaderboard's ghost goes here once the server client names one; the own best stays the fallback.
-        return await Ghosts.GetRaceGhostAsync(Guid.Empty, level).ConfigureAwait(true);
+        var rival = await LeaderboardGhostAsync(level).ConfigureAwait(true);
+        return await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+    }
+
+    /// <summary>
+    /// The ghost the level's leaderboard proposes, once its file is in the ghost store. A leaderboard not yet
+    /// loaded is asked for; the run waits at most <see cref="RaceGhostWaitSeconds"/> for it and its file.
+    /// </summary>
+    private static async Task<Guid> LeaderboardGhostAsync(string level)
+    {
+        if (ServerManager.instance is not { } server || ServerManager.Offline)
+        {
+            return Guid.Empty;
+        }
+        var deadline = Time.RealtimeSinceStartup + RaceGhostWaitSeconds;
+        var ghost = server.GetLeaderboardGhost(level);
+        if (ghost == Guid.Empty)
+        {
+            var board = server.GetLeaderboard(level, LeaderboardScript.preferredScope, Guid.Empty);
+            while (ghost == Guid.Empty && Time.RealtimeSinceStartup < deadline && ServerManager.instance is not null
+                && server.leaderboards.TryGetValue(board.Key, out var cached) && cached.status == Leaderboard.Status.Loading)
+            {
+                await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
+                ghost = server.GetLeaderboardGhost(level);
+            }
+            ghost = server.GetLeaderboardGhost(level);
+        }
+        while (ghost != Guid.Empty && Time.RealtimeSinceStartup < deadline && await Ghosts.GetGhostAsync(ghost).ConfigureAwait(true) is null)
+        {
+            await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
+        }
+        return ghost;
     }
 
     public static void RestartGame()

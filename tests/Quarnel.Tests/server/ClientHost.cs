@@ -36,6 +36,35 @@ public sealed class ClientHost : IDisposable
         Run.UntilReal(() => ServerManager.Initialized, "session started");
     }
 
+    /// <summary>Selects the level and the jeep, loads the level and returns once the run is ready.</summary>
+    public LevelManager StartRun(string level)
+    {
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException("no level " + level));
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep") ?? throw new InvalidOperationException("no jeep"));
+        SceneManager.LoadScene(GameManager.StartGame());
+        Run.UntilReal(() => LevelManager.Current is { ready: true }, "level ready");
+        return LevelManager.Current!;
+    }
+
+    /// <summary>Drives a whole run with the autopilot; returns its result.</summary>
+    public RunResult DriveWithAutopilot(string level)
+    {
+        Autopilot.Install();
+        RunResult? result = null;
+        void Ended(LevelManager _, RunResult r) => result = r;
+        LevelManager.RunEnded += Ended;
+        try
+        {
+            var manager = StartRun(level);
+            Run.Until(() => result is not null, 5 * 60 * 60, $"run over (at {manager.meters:0} m of {manager.length} m)");
+            return result!;
+        }
+        finally
+        {
+            LevelManager.RunEnded -= Ended;
+        }
+    }
+
     public void Until(Func<bool> done, string what) => Run.UntilReal(done, what);
 
     /// <summary>Pumps frames for a while of real time, for checks that something did not happen.</summary>
