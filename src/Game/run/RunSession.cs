@@ -63,7 +63,12 @@ public static class RunSession
             return null;
         }
         var rival = await LeaderboardGhostAsync(level).ConfigureAwait(true);
-        return await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+        var chosen = await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+        if (chosen is not null)
+        {
+            Debug.Log($"Run Session: racing the ghost of {(chosen.personalBest ? "the own best" : chosen.nick)} ({chosen.distance} m, {chosen.time:0.00} s) on {level}.");
+        }
+        return chosen;
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public sealed class LeaderboardRowScript : Behaviour
         rank.Wrap = false;
 
         var avatar = UiFactory.CreateRect("Avatar", rt);
-        avatar.Place(new Vector2(0, 0.5f), new Vector2(86, 0), new Vector2(34, 34));
+        avatar.Place(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
         var avatarImage = avatar.GameObject.AddComponent<Image>();
         avatarImage.Sprite = UiTextures.Circle();
         var initial = UiFactory.Label(avatar.Transform, "", 19, Color.White, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold);
@@ -86,7 +86,7 @@ public sealed class LeaderboardRowScript : Behaviour
         value.Wrap = false;
 
         var vehicle = UiFactory.CreateRect("Vehicle", rt);
-        vehicle.Place(new Vector2(1, 0.5f), new Vector2(-180, 0), new Vector2(40, 28));
+        vehicle.Place(new Vector2(1, 0.5f), new Vector2(-184, 0), new Vector2(40, 28), new Vector2(0.5f, 0.5f));
         var vehicleImage = vehicle.GameObject.AddComponent<Image>();
         vehicleImage.PreserveAspect = true;
 
