@@ -12,6 +12,9 @@ public sealed class LeaderboardRowScript : Behaviour
 
     private const float TextSize = 24f;
 
+    /// <summary>Spreads neighbouring avatar identifiers far apart on the colour wheel.</summary>
+    private const float GoldenRatio = 0.618034f;
+
     public Image? background;
     public Color normalColor = new(1f, 1f, 1f, 0.06f);
     public Color highlightedColor = new(1f, 0.62f, 0.11f, 0.85f);
@@ -150,7 +153,7 @@ public sealed class LeaderboardRowScript : Behaviour
             {
                 seed = seed * 31 + c;
             }
-            avatarImage.Color = Color.FromHsv((seed & 0xFFFF) % 360 / 360f, 0.55f, 0.85f);
+            avatarImage.Color = Color.FromHsv((seed & 0xFFFF) * GoldenRatio % 1f, 0.55f, 0.85f);
         }
         if (avatarInitial is not null)
         {

@@ -12,6 +12,7 @@ public sealed class LeaderboardScript : LocalizedBehaviour
 {
     public const string ScopePreferenceKey = "leaderboardScope";
 
+    private const string UnknownCountry = "XX";
     private const float TitleSize = 34f;
     private const float TabTextSize = 24f;
     private const float SpinnerDegreesPerSecond = 300f;
@@ -211,7 +212,9 @@ public sealed class LeaderboardScript : LocalizedBehaviour
     /// <summary>The country tab: the flag image when one exists, else a neutral flag with the code.</summary>
     public void SetCountry(string code)
     {
-        var flag = code.Length > 0 ? Resources.Load<Sprite>("Flags/" + code) : null;
+        // "XX" is how the server names a country it could not tell.
+        var known = code.Length > 0 && !string.Equals(code, UnknownCountry, StringComparison.OrdinalIgnoreCase);
+        var flag = known ? Resources.Load<Sprite>("Flags/" + code) : null;
         if (countryFlag is not null)
         {
             countryFlag.Sprite = flag;
@@ -221,7 +224,7 @@ public sealed class LeaderboardScript : LocalizedBehaviour
         if (countryCode is not null)
         {
             countryCode.GameObject.SetActive(flag is null);
-            countryCode.Content = code.Length > 0 ? code.ToUpperInvariant() : Localization.GetText("leaderboard.country");
+            countryCode.Content = known ? code.ToUpperInvariant() : Localization.GetText("leaderboard.country");
         }
     }
 
