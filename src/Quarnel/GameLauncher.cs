@@ -1,5 +1,6 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Desktop;
+using Quarnel.Engine.Desktop.Audio;
 using Quarnel.Engine.Desktop.Demo;
 using Quarnel.Engine.UI;
 
@@ -20,6 +21,7 @@ public static class GameLauncher
         RenderDemo.Register();
         RenderBenchScene.Register();
         UiGallery.Register();
+        LongTextsScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
@@ -86,7 +88,7 @@ public static class GameLauncher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
-            AddSubsystems = h => Quarnel.Engine.Desktop.Audio.DesktopAudio.Install(h),
+            AddSubsystems = h => DesktopAudio.Install(h),
             Ready = () => run = StartFirstScene(options, host, firstScene),
         });
         run?.End();

@@ -22,6 +22,10 @@ public static class Program
             Console.WriteLine($"Quarnel {Application.Version}");
             return 0;
         }
+        if (options.PrintState)
+        {
+            return PrintStateCommand.Run(options);
+        }
         if (options.GhostInfoFile is { } ghostFile)
         {
             return GhostInfo.Run(ghostFile, Console.Out, Console.Error);

@@ -128,7 +128,7 @@ public sealed class LeaderboardTests
         // Restarting on the same database does not load them twice.
         await using var again = await GameServer.StartAsync(new GameServerOptions
         {
-            Urls = "http://127.0.0.1:0", Database = fx.DatabaseSpec, ConfigPath = fx.ConfigPath,
+            Urls = "http://127.0.0.1:0", Database = fx.Database, ConfigPath = fx.ConfigPath,
             ContentDirectory = Path.Combine(fx.Folder, "content"),
         });
         Assert.Single((await p.OkAsync(HttpMethod.Get, "/leaderboards/lv1/global"))["rows"]!.AsArray());

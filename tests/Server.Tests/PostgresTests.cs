@@ -41,7 +41,7 @@ public sealed class PostgresTests
     public async Task Migrations_run_twice_without_harm()
     {
         await using var fx = await ServerFixture.StartAsync(Pg);
-        await using var store = GameServer.OpenStore(fx.DatabaseSpec);
+        await using var store = GameServer.OpenStore(fx.Database);
         await store.MigrateAsync();
         await store.MigrateAsync();
     }

@@ -96,5 +96,5 @@ public static class Scenarios
     public static JsonObject FriendEntry(JsonObject reply, string invite) =>
         reply["friends"]!.AsArray().Single(f => f!["invite"]!.GetValue<string>() == invite)!.AsObject();
 
-    private static string DatabaseOf(ServerFixture fx) => fx.DatabaseSpec;
+    private static string DatabaseOf(ServerFixture fx) => fx.Database;
 }

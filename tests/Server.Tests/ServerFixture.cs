@@ -14,7 +14,7 @@ public sealed class ServerFixture : IAsyncDisposable
 
     private ServerFixture(string folder, GameServer server, ManualClock clock, Func<ValueTask>? dropDatabase, string database)
     {
-        DatabaseSpec = database;
+        Database = database;
         this.folder = folder;
         Server = server;
         Clock = clock;
@@ -26,7 +26,7 @@ public sealed class ServerFixture : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
     public string Folder => folder;
-    public string DatabaseSpec { get; }
+    public string Database { get; }
     public string ConfigPath => Path.Combine(folder, "config.json");
 
     /// <summary>Starts a server on SQLite, or on PostgreSQL when <paramref name="postgres"/> is a connection string (in a schema of its own).</summary>

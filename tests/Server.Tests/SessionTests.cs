@@ -146,7 +146,7 @@ public sealed class SessionTests
         await using var fx = await ServerFixture.StartAsync();
         var p = fx.NewPlayer();
         await p.StartAsync();
-        Assert.Equal(0, await Program.Main(["--db", fx.DatabaseSpec, "--config", fx.ConfigPath, "admin", "gift", "--gems", "25", "--message", "Thanks for driving!"]));
+        Assert.Equal(0, await Program.Main(["--db", fx.Database, "--config", fx.ConfigPath, "admin", "gift", "--gems", "25", "--message", "Thanks for driving!"]));
         var reply = await p.StartAsync();
         Assert.Equal(25, reply["gift"]!["gems"]!.GetValue<int>());
         Assert.Equal("Thanks for driving!", reply["gift"]!["message"]!.GetValue<string>());
@@ -178,7 +178,7 @@ public sealed class SessionTests
         await cheat.StartAsync();
         await fair.StartAsync();
         await cheat.DriveAsync("lv2", true, 600, 40);
-        Assert.Equal(0, await Program.Main(["--db", fx.DatabaseSpec, "admin", "ban", "--player", cheat.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        Assert.Equal(0, await Program.Main(["--db", fx.Database, "admin", "ban", "--player", cheat.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
         // The running server learns of the operator's change within its cache age.
         fx.Clock.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal(HttpStatusCode.Forbidden, (await cheat.PostAsync("/refresh", new JsonObject())).Status);

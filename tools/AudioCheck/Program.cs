@@ -37,11 +37,13 @@ static int Usage()
 static int Preview(string dir)
 {
     Directory.CreateDirectory(dir);
+    var clock = Stopwatch.StartNew();
     var clips = new List<AudioClip> { GameMusic.MenuLoop, GameSounds.Click, GameSounds.Coin, GameSounds.Fuel, GameSounds.Star, GameSounds.Checkpoint, GameSounds.Crash };
     for (var i = 0; i < GameMusic.WorldStyles.Length; i++)
     {
         clips.Add(GameMusic.GameplayLoop(i));
     }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendered {clips.Count} clips in {clock.Elapsed.TotalSeconds:0.00} s"));
     foreach (var clip in clips)
     {
         var path = Path.Combine(dir, clip.Name.Replace(' ', '_') + ".wav");
@@ -111,6 +113,12 @@ static IEnumerable<(string, float)> ManagerScene(Scene s)
 {
     AudioManager.SetPrefab(AudioTemplate.Create());
     AudioManager.musicMode = MusicMode.Menu;
+    // The template renders the menu loop in the background; the music starts once it is there.
+    var menuSource = ((AudioManagerImpl)AudioManager.instance).musicSources[0];
+    while (menuSource.clip is null)
+    {
+        yield return ("loading", 0.1f);
+    }
     yield return ("music", 1.5f);
     s.Every = () => AudioManager.PlaySfxClip(Probe.Clip);
     yield return ("probe", 1.5f);

@@ -18,6 +18,8 @@ public sealed class DesktopAudioOutput : IEngineSubsystem
 
     private readonly AudioSystem _system;
     private readonly float[] _mix = new float[FramesPerBuffer * 2];
+    // The device copies each submitted buffer at once, so one array serves every submission.
+    private readonly byte[] _pcm = new byte[FramesPerBuffer * 2 * 2];
     private DynamicSoundEffectInstance? _instance;
 
     internal DesktopAudioOutput(AudioSystem system, int sampleRate)
@@ -66,14 +68,13 @@ public sealed class DesktopAudioOutput : IEngineSubsystem
             while (_instance.PendingBufferCount < QueuedBuffers)
             {
                 _system.Render(_mix, SampleRate);
-                var bytes = new byte[_mix.Length * 2];
                 for (var i = 0; i < _mix.Length; i++)
                 {
                     var s = WaveFile.ToPcm16(_mix[i]);
-                    bytes[i * 2] = (byte)s;
-                    bytes[i * 2 + 1] = (byte)(s >> 8);
+                    _pcm[i * 2] = (byte)s;
+                    _pcm[i * 2 + 1] = (byte)(s >> 8);
                 }
-                _instance.SubmitBuffer(bytes);
+                _instance.SubmitBuffer(_pcm);
                 FramesSubmitted += FramesPerBuffer;
             }
             if (_instance.State != SoundState.Playing)
@@ -102,7 +103,11 @@ public sealed class DesktopAudioOutput : IEngineSubsystem
             instance?.Stop();
             instance?.Dispose();
         }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        catch (ObjectDisposedException)
+        {
+            // The window closed the sound system first; the instance went with it.
+        }
+        catch (InvalidOperationException e)
         {
             Debug.LogWarning($"Audio: closing the audio device failed: {e.Message}");
         }

@@ -156,13 +156,28 @@ public sealed class EngineHost : IDisposable
         // 7. Late subsystem work.
         foreach (var s in _subsystems)
         {
-            Guard(s.LateFrame);
+            // Inline rather than through Guard: a method group would allocate a delegate every frame.
+            try
+            {
+                s.LateFrame();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
         var t1 = Stopwatch.GetTimestamp();
         // 8. Drawing.
         if (Renderer is not null)
         {
-            Guard(Renderer.Render);
+            try
+            {
+                Renderer.Render();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
         var t2 = Stopwatch.GetTimestamp();
         // 9. End of frame.

@@ -25,8 +25,7 @@ public abstract class Collider2D : Component
     internal PlatformEffector2D? platform;
     internal bool inWorld;
     internal bool queued;
-    internal int staticTransformVersion;
-    internal Transform? cachedTransform;
+    internal int standaloneIndex = -1;
     internal ContactHooks listenerHooks;
     internal int listenerOwnVersion = -1;
     internal int listenerBodyVersion = -1;

@@ -25,7 +25,12 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private readonly int[] _layerCollisionMasks = new int[32];
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
-    private readonly List<Collider2D> _standaloneColliders = new();
+    // Colliders with a static body of their own, with their transforms and versions side by side so the
+    // per-step move check touches only the transforms.
+    private Collider2D[] _standalone = new Collider2D[16];
+    private Transform[] _standaloneTransforms = new Transform[16];
+    private int[] _standaloneVersions = new int[16];
+    private int _standaloneCount;
     private readonly List<Joint2D> _joints = new();
     private readonly List<Effector2D> _effectors = new();
     private readonly List<Rigidbody2D> _pendingBodies = new();
@@ -140,7 +145,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             AutoClearForces = true,
         };
         _world.Step(deltaTime, ref iterations);
-        PostStep(deltaTime);
+        PostStep();
         CheckJointBreaks(deltaTime);
         _reporter.Report();
     }
@@ -232,10 +237,42 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         DetachFixtures(c);
         if (c.ownStaticBody is not null)
         {
-            _standaloneColliders.Remove(c);
+            RemoveStandalone(c);
             _world.Remove(c.ownStaticBody);
             c.ownStaticBody = null;
         }
+    }
+
+    private void AddStandalone(Collider2D c, Transform t)
+    {
+        if (_standaloneCount == _standalone.Length)
+        {
+            Array.Resize(ref _standalone, _standaloneCount * 2);
+            Array.Resize(ref _standaloneTransforms, _standaloneCount * 2);
+            Array.Resize(ref _standaloneVersions, _standaloneCount * 2);
+        }
+        c.standaloneIndex = _standaloneCount;
+        _standalone[_standaloneCount] = c;
+        _standaloneTransforms[_standaloneCount] = t;
+        _standaloneVersions[_standaloneCount] = t.Version;
+        _standaloneCount++;
+    }
+
+    private void RemoveStandalone(Collider2D c)
+    {
+        var i = c.standaloneIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        var last = --_standaloneCount;
+        _standalone[i] = _standalone[last];
+        _standaloneTransforms[i] = _standaloneTransforms[last];
+        _standaloneVersions[i] = _standaloneVersions[last];
+        _standalone[i].standaloneIndex = i;
+        _standalone[last] = null!;
+        _standaloneTransforms[last] = null!;
+        c.standaloneIndex = -1;
     }
 
     public void AddJoint(Joint2D j)
@@ -528,9 +565,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 var p = t.Position;
                 c.ownStaticBody = _world.CreateBody(new AVector2(p.X, p.Y), PhysicsConvert.AngleZ(t.Rotation), BodyType.Static);
                 c.ownStaticBody.Tag = c;
-                c.staticTransformVersion = t.Version;
-                c.cachedTransform = t;
-                _standaloneColliders.Add(c);
+                AddStandalone(c, t);
             }
             body = c.ownStaticBody;
         }
@@ -538,7 +573,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         {
             if (c.ownStaticBody is not null)
             {
-                _standaloneColliders.Remove(c);
+                RemoveStandalone(c);
                 _world.Remove(c.ownStaticBody);
                 c.ownStaticBody = null;
             }
@@ -671,17 +706,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 }
             }
         }
-        var standalone = _standaloneColliders;
-        for (var i = 0; i < standalone.Count; i++)
+        var transforms = _standaloneTransforms;
+        var versions = _standaloneVersions;
+        for (var i = 0; i < _standaloneCount; i++)
         {
-            var c = standalone[i];
-            var t = c.cachedTransform!;
-            if (t.Version != c.staticTransformVersion && c.ownStaticBody is { } sb)
+            var t = transforms[i];
+            if (t.Version != versions[i] && _standalone[i].ownStaticBody is { } sb)
             {
                 var p = t.Position;
                 var ap = new AVector2(p.X, p.Y);
                 sb.SetTransformIgnoreContacts(ref ap, PhysicsConvert.AngleZ(t.Rotation));
-                c.staticTransformVersion = t.Version;
+                versions[i] = t.Version;
             }
         }
         foreach (var e in _effectors)
@@ -690,7 +725,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
     }
 
-    private void PostStep(float dt)
+    private void PostStep()
     {
         foreach (var rb in _bodies)
         {
@@ -747,7 +782,6 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 WritePose(rb, rb.Transform, pos, body.Rotation);
             }
         }
-        _ = dt;
     }
 
     private static void WritePose(Rigidbody2D rb, Transform t, Vector2 position, float angle)

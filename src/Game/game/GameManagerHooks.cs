@@ -4,9 +4,6 @@
 /// </summary>
 public static class GameManagerHooks
 {
-    /// <summary>Logs an analytics event with no parameters.</summary>
-    public static Action<string> LogEvent = static _ => { };
-
     /// <summary>The active social platform, or null when there is none (the desktop).</summary>
     public static ISocialPlatform? SocialPlatform;
 

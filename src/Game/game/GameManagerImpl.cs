@@ -1,3 +1,4 @@
+using Quarnel.AnalyticsService;
 using Quarnel.Core.Android;
 using Quarnel.Engine;
 
@@ -12,6 +13,7 @@ public partial class GameManagerImpl : Behaviour
     public const string LegacyPlayerDataFileName = "data";
 
     private const int SaveBatteryFrameRate = 30;
+    private static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(3);
     private const int NormalFrameRate = 60;
 
     public GameSettings settings = null!;
@@ -40,6 +42,7 @@ public partial class GameManagerImpl : Behaviour
     private readonly List<GameManager.StateChangedHandler> onStateChanged = new();
     private EngineHost? _host;
     private Task? _initialization;
+    private int _pendingSaves;
 
     public bool Initialized { get; private set; }
 
@@ -60,11 +63,35 @@ public partial class GameManagerImpl : Behaviour
 
     protected override void Start()
     {
-        if (Device.PlayServicesAvailable && GameManagerHooks.SocialPlatform is { } platform && platform.IsPlayGames)
-        {
-            Debug.Log("Game Manager: play services present.");
-        }
+        // A platform build configures its sign-in client before this first frame (GameManagerHooks.SocialPlatform).
         Authenticate(!newProfile);
+    }
+
+    /// <summary>A save still queued or running when the game quits would die with the process: write the latest state now.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (Volatile.Read(ref _pendingSaves) == 0 || playerData is null)
+        {
+            return;
+        }
+        // Blocking is acceptable here: the game is closing, and this bounds the wait for a write in flight.
+        var entered = playerDataSemaphore.Wait(QuitSaveWait);
+        try
+        {
+            AtomicFile.WriteAllBytes(playerStatePath, playerData.Encode());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debug.LogError("Failed to save player data: " + e);
+            CrashReporter.Log("Game Manager: Failed to save player data at quit: " + e.Message);
+        }
+        finally
+        {
+            if (entered)
+            {
+                playerDataSemaphore.Release();
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -120,7 +147,7 @@ public partial class GameManagerImpl : Behaviour
             var legacy = await Core.Files.ReadDataFileAsync<PlayerData>(LegacyPlayerDataFileName);
             if (legacy is not null)
             {
-                GameManagerHooks.LogEvent("LegacyPlayerData");
+                Analytics.LogEvent("LegacyPlayerData");
                 playerData = new PlayerState(legacy);
                 await SaveAsync();
                 Core.Files.DeleteDataFile(LegacyPlayerDataFileName);
@@ -442,16 +469,25 @@ public partial class GameManagerImpl : Behaviour
     /// <summary>Writes the record as it stands when this save's turn comes; saves never overlap.</summary>
     public async Task SaveAsync()
     {
-        await playerDataSemaphore.WaitAsync();
+        Interlocked.Increment(ref _pendingSaves);
         try
         {
-            var snapshot = playerData.Clone();
-            var path = playerStatePath;
-            await Task.Run(() => AtomicFile.WriteAllBytes(path, snapshot.Encode()));
+            await playerDataSemaphore.WaitAsync();
+            try
+            {
+                var snapshot = playerData.Clone();
+                var path = playerStatePath;
+                // Not back to the main thread: the slot is freed on the worker, so a quitting main thread can take it.
+                await Task.Run(() => AtomicFile.WriteAllBytes(path, snapshot.Encode())).ConfigureAwait(false);
+            }
+            finally
+            {
+                playerDataSemaphore.Release();
+            }
         }
         finally
         {
-            playerDataSemaphore.Release();
+            Interlocked.Decrement(ref _pendingSaves);
         }
     }
 

@@ -62,6 +62,7 @@ public partial class PlayerState
             Distance = 2,
         }
 
+        [System.Text.Json.Serialization.JsonIgnore]
         public bool AnyStar => Star1 || Star2 || Star3;
 
         public void UpdateRank(IDictionary<string, object?> values)

@@ -153,6 +153,9 @@ public partial class PlayerState
         state.coins = reader.ReadInt32();
         state.gems = reader.ReadInt32();
         int vehicles = reader.ReadByte();
+        state.unlockedVehicles = new List<string>(vehicles);
+        state.availableUpgradeLevels = new Dictionary<string, int[]>(vehicles);
+        state.equippedUpgradeLevels = new Dictionary<string, int[]>(vehicles);
         for (var i = 0; i < vehicles; i++)
         {
             var id = reader.ReadString();
@@ -163,6 +166,7 @@ public partial class PlayerState
             state.unlockedVehicles.Add(id);
         }
         int scores = reader.ReadByte();
+        state.bestScores = new Dictionary<string, Score>(scores);
         for (var i = 0; i < scores; i++)
         {
             var id = reader.ReadString();

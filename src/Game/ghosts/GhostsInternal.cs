@@ -28,7 +28,7 @@ public sealed class GhostsInternal
     private readonly Func<DateTime> _utcNow;
 
     public GhostsInternal()
-        : this(Path.Combine(Application.TemporaryCachePath, FolderName), new HttpGhostDownloader(), () => DateTime.UtcNow)
+        : this(Path.Combine(Application.TemporaryCachePath, FolderName), new ServerGhostDownloader(), () => DateTime.UtcNow)
     {
     }
 
@@ -39,7 +39,7 @@ public sealed class GhostsInternal
         _utcNow = utcNow;
     }
 
-    /// <summary>Fetches the files of server ghosts; the server client replaces the plain HTTP default.</summary>
+    /// <summary>Fetches the files of server ghosts (through the server client by default).</summary>
     public IGhostDownloader Downloader { get; set; }
 
     public string GetGhostPath(Guid uuid) => Path.Combine(directory, uuid.ToString("D") + GhostExtension);

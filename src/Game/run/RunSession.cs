@@ -73,7 +73,7 @@ public static class RunSession
 
     /// <summary>
     /// The ghost the level's leaderboard proposes, once its file is in the ghost store. A leaderboard not yet
-    /// loaded is asked for; the run waits at most <see cref="RaceGhostWaitSeconds"/> for it and its file.
+    /// loaded is asked for (the global one, which has rivals even for a player without friends); the run waits at most <see cref="RaceGhostWaitSeconds"/> for it and its file.
     /// </summary>
     private static async Task<Guid> LeaderboardGhostAsync(string level)
     {
@@ -85,7 +85,7 @@ public static class RunSession
         var ghost = server.GetLeaderboardGhost(level);
         if (ghost == Guid.Empty)
         {
-            var board = server.GetLeaderboard(level, LeaderboardScript.preferredScope, Guid.Empty);
+            var board = server.GetLeaderboard(level, ServerManager.ScopeGlobal, Guid.Empty);
             while (ghost == Guid.Empty && Time.RealtimeSinceStartup < deadline && ServerManager.instance is not null
                 && server.leaderboards.TryGetValue(board.Key, out var cached) && cached.status == Leaderboard.Status.Loading)
             {

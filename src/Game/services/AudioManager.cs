@@ -34,6 +34,9 @@ public class AudioManager : ManagerWrapper<BaseAudioManagerImpl, NullAudioManage
         set => instance.mute = value;
     }
 
+    /// <summary>The effects group: route a looping effect source (a vehicle's engine) here so the sound switch and mute reach it.</summary>
+    public static AudioMixerGroup? sfxGroup => instance.sfxGroup;
+
     public static void PlaySfxClip(AudioClip? clip, float volumeScale = 1.0f) => instance.PlaySfxClip(clip, volumeScale);
 
     public static void PlayClick() => instance.PlayClick();

@@ -7,8 +7,8 @@ using Quarnel.Engine.Audio;
 /// </summary>
 public sealed class AudioManagerImpl : BaseAudioManagerImpl
 {
-    public const string MusicOnKey = "music_on";
-    public const string SfxOnKey = "sfx_on";
+    public const string MusicOnKey = PlayerPrefsKeys.MusicOn;
+    public const string SfxOnKey = PlayerPrefsKeys.SfxOn;
     public const string SfxVolumeParameter = "sfxVolume";
     public const float SnapshotTransitionSeconds = 0.5f;
     public const float SfxOffDecibels = -80f;
@@ -119,6 +119,8 @@ public sealed class AudioManagerImpl : BaseAudioManagerImpl
             }
         }
     }
+
+    public override AudioMixerGroup? sfxGroup => sfxAudioSource?.outputAudioMixerGroup;
 
     public override bool mute
     {

@@ -34,8 +34,16 @@ public static class AudioTemplate
 
         var root = new GameObject("AudioManager");
         var menuSource = AddSource(root, "MenuMusic", menuMusic, MenuMusicVolume, loop: true);
-        menuSource.clip = GameMusic.MenuLoop;
         menuSource.playOnAwake = true;
+        if (GameMusic.IsMenuLoopReady)
+        {
+            menuSource.clip = GameMusic.MenuLoop;
+        }
+        else
+        {
+            // Rendering the loop takes a moment; the frame goes on and the music starts when it is ready.
+            _ = AssignWhenReady(menuSource, GameMusic.MenuLoopAsync());
+        }
         var gameplaySource = AddSource(root, "GameplayMusic", gameplayMusic, GameplayMusicVolume, loop: true);
         gameplaySource.playOnAwake = true;
         var sfxSource = AddSource(root, "Effects", effects, 1f, loop: false);
@@ -51,6 +59,26 @@ public static class AudioTemplate
         manager.sfxAudioSource = sfxSource;
         manager.clickClip = GameSounds.Click;
         return root;
+    }
+
+    private static async Task AssignWhenReady(AudioSource source, Task<AudioClip> clip)
+    {
+        try
+        {
+            var ready = await clip.ConfigureAwait(true);
+            if (source != null && source.clip is null)
+            {
+                source.clip = ready;
+                if (source.IsActiveAndEnabled)
+                {
+                    source.Play();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
     }
 
     private static AudioSource AddSource(GameObject root, string name, AudioMixerGroup group, float volume, bool loop)

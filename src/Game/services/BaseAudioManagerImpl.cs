@@ -40,6 +40,9 @@ public abstract class BaseAudioManagerImpl : Behaviour
         set => _storedSfxOn = value;
     }
 
+    /// <summary>The mixer group effects play through, for looping effect sources of their own (a vehicle's engine); none while silent.</summary>
+    public virtual AudioMixerGroup? sfxGroup => null;
+
     /// <summary>Silences music and effects (while a full-screen advertisement runs); not remembered.</summary>
     public virtual bool mute
     {

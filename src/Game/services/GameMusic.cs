@@ -30,8 +30,14 @@ public static class GameMusic
         new("Jungle", 112f, 45, MusicStyle.Mixolydian, [0, 6, 3, 0, 0, 6, 3, 4], 67, 0.8f, 0.2f),
     ];
 
-    /// <summary>The menu loop.</summary>
+    /// <summary>The menu loop (rendered on first use).</summary>
     public static AudioClip MenuLoop => Menu.Value;
+
+    /// <summary>True once the menu loop has been rendered.</summary>
+    public static bool IsMenuLoopReady => Menu.IsValueCreated;
+
+    /// <summary>Renders the menu loop on the thread pool; the boot can start this early.</summary>
+    public static Task<AudioClip> MenuLoopAsync() => IsMenuLoopReady ? Task.FromResult(Menu.Value) : Task.Run(() => Menu.Value);
 
     /// <summary>The gameplay loop of a world (0-based; any index gives a loop). Rendered on first use.</summary>
     public static AudioClip GameplayLoop(int worldIndex)
@@ -94,7 +100,7 @@ public static class GameMusic
             CutoffHz = 1400f,
             FilterEnvelopeHz = 1800f,
             Gain = 0.14f,
-        }, pan: -0.4f);
+        }, pan: -0.4f).Echo(4f, 0.3f, 0.3f);
         var lead = seq.AddTrack("lead", new ToneInstrument
         {
             Waveform = Waveform.Triangle,
@@ -102,7 +108,7 @@ public static class GameMusic
             CutoffHz = 3000f,
             VibratoCents = 10f,
             Gain = 0.34f,
-        }, pan: 0.25f);
+        }, pan: 0.25f).Echo(3f, 0.35f, 0.28f);
         var kick = seq.AddTrack("kick", new DrumInstrument(DrumKind.Kick, 0.7f));
         var snare = seq.AddTrack("snare", new DrumInstrument(DrumKind.Snare, 0.32f, 5), pan: 0.1f);
         var hat = seq.AddTrack("hat", new DrumInstrument(energy > 0.5f ? DrumKind.HiHat : DrumKind.Shaker, 0.3f, 9), pan: 0.35f);

@@ -12,6 +12,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> StarClip = new(MakeStar);
     private static readonly Lazy<AudioClip> CheckpointClip = new(MakeCheckpoint);
     private static readonly Lazy<AudioClip> CrashClip = new(MakeCrash);
+    private static readonly Lazy<AudioClip> EngineClip = new(MakeEngine);
 
     /// <summary>A soft, short tick for buttons.</summary>
     public static AudioClip Click => ClickClip.Value;
@@ -30,6 +31,12 @@ public static class GameSounds
 
     /// <summary>A dull thud with grit for a crash.</summary>
     public static AudioClip Crash => CrashClip.Value;
+
+    /// <summary>
+    /// A seamless one-second engine loop at idle (a 40 Hz firing rumble with its harmonics and some mechanical
+    /// noise); play it looped and raise the source's pitch (0.5…2) with the revs.
+    /// </summary>
+    public static AudioClip Engine => EngineClip.Value;
 
     private static AudioClip MakeClick()
     {
@@ -100,6 +107,61 @@ public static class GameSounds
             return thud + grit * 0.8f;
         });
         return Finish("crash", data, 0.65f);
+    }
+
+    private static AudioClip MakeEngine()
+    {
+        const float firingHz = 40f;
+        var frames = Rate;
+        var data = new float[frames];
+        // Whole-hertz partials repeat exactly once a second, so the loop has no seam.
+        (int Harmonic, float Level, float Phase)[] partials = [(1, 1f, 0f), (2, 0.8f, 0.7f), (3, 0.35f, 1.9f), (4, 0.5f, 0.4f), (5, 0.2f, 2.6f), (6, 0.22f, 1.1f), (8, 0.12f, 0.3f), (10, 0.06f, 2.2f)];
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (float)i / Rate;
+            var sample = 0f;
+            foreach (var (harmonic, level, phase) in partials)
+            {
+                sample += level * MathF.Sin(2 * MathF.PI * firingHz * harmonic * t + phase);
+            }
+            // Uneven cylinders: a slow throb at half the firing rate.
+            data[i] = sample * (0.8f + 0.2f * MathF.Sin(2 * MathF.PI * firingHz / 2f * t));
+        }
+        // Mechanical noise, cross-faded over its own start so it loops too.
+        const int fade = Rate / 10;
+        var noise = new Noise(NoiseColor.Pink, 29);
+        var band = new BiquadFilter(FilterType.BandPass, 700f, 0.8f, Rate);
+        var grit = new float[frames + fade];
+        for (var i = 0; i < grit.Length; i++)
+        {
+            grit[i] = band.Process(noise.Next());
+        }
+        for (var i = 0; i < fade; i++)
+        {
+            var k = (float)i / fade;
+            grit[i] = grit[i] * k + grit[frames + i] * (1f - k);
+        }
+        var peakTone = SynthBuffer.Peak(data);
+        var peakGrit = SynthBuffer.Peak(grit.AsSpan(0, frames));
+        for (var i = 0; i < frames; i++)
+        {
+            data[i] = data[i] / peakTone + 0.25f * grit[i] / peakGrit;
+        }
+        var lp = new BiquadFilter(FilterType.LowPass, 1600f, 0.7f, Rate);
+        // Run the filter over the loop twice so its state at the seam matches the loop's own end.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var y = lp.Process(data[i]);
+                if (pass == 1)
+                {
+                    data[i] = y;
+                }
+            }
+        }
+        SynthBuffer.Normalize(data, 0.5f);
+        return SynthBuffer.ToClip("engine", data, Rate);
     }
 
     /// <summary>A bell: a few inharmonic sine partials, the higher ones dying first.</summary>

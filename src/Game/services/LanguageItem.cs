@@ -1,10 +1,11 @@
 using Quarnel.Engine;
+using Quarnel.Engine.UI;
 
 /// <summary>One entry of the language screen: shows the language's own name; clicking it switches to it.</summary>
 public class LanguageItem : Behaviour
 {
-    /// <summary>Receives the entry's caption (the label this entry drives).</summary>
-    public Action<string>? text;
+    /// <summary>The entry's label; found among the entry's children when not set.</summary>
+    public Text? text;
 
     private LanguageInfo? _language;
 
@@ -18,7 +19,11 @@ public class LanguageItem : Behaviour
         _language = language;
         GameObject.Name = language.englishName;
         caption = HindiSupport.Fix(language.nativeName.ToUpperInvariant());
-        text?.Invoke(caption);
+        text ??= GetComponentInChildren<Text>();
+        if (text is not null)
+        {
+            text.Content = caption;
+        }
     }
 
     public void OnClick()

@@ -10,7 +10,7 @@ public class LocalizationImpl : Behaviour
     public const char NBSP = '\u00A0';
     public const char NNBSP = '\u202F';
     /// <summary>The preference holding the chosen language.</summary>
-    public const string key = "language";
+    public const string key = PlayerPrefsKeys.Language;
 
     public LanguageManager? manager;
 

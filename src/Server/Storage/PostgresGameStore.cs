@@ -23,13 +23,13 @@ internal sealed class PostgresGameStore : SqlGameStore
     public override async ValueTask DisposeAsync() => await dataSource.DisposeAsync();
 
     /// <summary>Turns "postgres://user:password@host:port/db?k=v" into an Npgsql connection string; other text is passed as is.</summary>
-    public static string ToConnectionString(string spec)
+    public static string ToConnectionString(string text)
     {
-        if (!spec.StartsWith("postgres://", StringComparison.Ordinal) && !spec.StartsWith("postgresql://", StringComparison.Ordinal))
+        if (!text.StartsWith("postgres://", StringComparison.Ordinal) && !text.StartsWith("postgresql://", StringComparison.Ordinal))
         {
-            return spec;
+            return text;
         }
-        var uri = new Uri(spec);
+        var uri = new Uri(text);
         var b = new NpgsqlConnectionStringBuilder
         {
             Host = uri.Host,

@@ -74,7 +74,7 @@ internal abstract class SqlGameStore : IGameStore
     {
     }
 
-    public Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
+    public virtual Task<PlayerRecord?> FindPlayerByIdAsync(long id) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ("id", id));
 
     public Task<PlayerRecord?> FindPlayerByInviteAsync(string invite) =>
@@ -191,7 +191,9 @@ internal abstract class SqlGameStore : IGameStore
         }
         if (player is not null)
         {
-            await ExecAsync(conn, tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
+            // A ride changes only the reported state and the level notices of its player.
+            await ExecAsync(conn, tx, "UPDATE players SET state_json = @st, flags_json = @fl WHERE id = @id",
+                ("st", player.StateJson), ("fl", player.FlagsJson), ("id", player.Id));
         }
         return (true, improved);
     }
@@ -337,7 +339,7 @@ internal abstract class SqlGameStore : IGameStore
 
     public Task<IReadOnlyList<FriendLink>> GetFriendsAsync(long playerId) =>
         QueryAsync("SELECT f.friend_id, p.invite, p.nick, p.avatar, p.rival, f.deleted, f.reward, f.wins, f.losses FROM friends f " +
-            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p ORDER BY f.created_at, f.friend_id",
+            "JOIN players p ON p.id = f.friend_id WHERE f.player_id = @p AND p.banned = 0 ORDER BY f.created_at, f.friend_id",
             ReadFriend, ("p", playerId));
 
     public Task<FriendLink?> GetFriendAsync(long playerId, long friendId) =>
@@ -600,8 +602,32 @@ internal abstract class SqlGameStore : IGameStore
 
     protected static async Task<int> ExecAsync(DbConnection conn, DbTransaction? tx, string sql, params (string, object?)[] args)
     {
+        if (PreparedCommands is { } cache && cache.Connection == conn)
+        {
+            // The ride writer runs the same few statements all day on one connection: they are prepared once.
+            if (!cache.Commands.TryGetValue(sql, out var kept))
+            {
+                kept = conn.CreateCommand();
+                kept.CommandText = sql;
+                cache.Commands[sql] = kept;
+            }
+            kept.Transaction = tx;
+            kept.Parameters.Clear();
+            Bind(kept, sql, args);
+            return await kept.ExecuteNonQueryAsync();
+        }
         await using var cmd = Command(conn, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Set on a thread that owns one connection and wants its statements kept prepared.</summary>
+    [ThreadStatic]
+    protected static CommandCache? PreparedCommands;
+
+    protected sealed class CommandCache(DbConnection connection)
+    {
+        public DbConnection Connection { get; } = connection;
+        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
     }
 
     private static async Task<object?> ScalarAsync(DbConnection conn, DbTransaction? tx, string sql, params (string, object?)[] args)
@@ -616,6 +642,12 @@ internal abstract class SqlGameStore : IGameStore
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = tx;
+        Bind(cmd, sql, args);
+        return cmd;
+    }
+
+    private static void Bind(DbCommand cmd, string sql, (string Name, object? Value)[] args)
+    {
         foreach (var (name, value) in args)
         {
             if (!sql.Contains("@" + name, StringComparison.Ordinal))
@@ -627,6 +659,5 @@ internal abstract class SqlGameStore : IGameStore
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
     }
 }

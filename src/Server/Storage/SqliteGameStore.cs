@@ -37,6 +37,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         using var cmd = keeper.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         cmd.ExecuteNonQuery();
+        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
     /// <summary>Player rows looked up by profile, kept briefly: this process drops an entry on every write,
@@ -49,6 +50,9 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int MaxRideBatch = 256;
     private readonly System.Collections.Concurrent.BlockingCollection<RideJob> rideQueue = new();
     private readonly Thread rideWriter;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    private readonly Timer checkpoints;
+    private readonly Lock checkpointGate = new();
 
     public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
     {
@@ -59,13 +63,34 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
         var writesBefore = Interlocked.Read(ref playerWrites);
         var player = await base.FindPlayerByProfileAsync(profile);
+        Remember(player, writesBefore);
+        return player;
+    }
+
+    public override async Task<PlayerRecord?> FindPlayerByIdAsync(long id)
+    {
+        if (profileOf.TryGetValue(id, out var profile))
+        {
+            var now = clock.GetUtcNow().UtcTicks;
+            if (players.TryGetValue(profile, out var hit) && now - hit.At < PlayerCacheAge.Ticks && now >= hit.At)
+            {
+                return hit.Player.Copy();
+            }
+        }
+        var writesBefore = Interlocked.Read(ref playerWrites);
+        var player = await base.FindPlayerByIdAsync(id);
+        Remember(player, writesBefore);
+        return player;
+    }
+
+    private void Remember(PlayerRecord? player, long writesBefore)
+    {
         // A write that raced the read would be hidden by caching what was read.
         if (player is not null && Interlocked.Read(ref playerWrites) == writesBefore)
         {
-            players[profile] = (player.Copy(), now);
-            profileOf[player.Id] = profile;
+            players[player.Profile] = (player.Copy(), clock.GetUtcNow().UtcTicks);
+            profileOf[player.Id] = player.Profile;
         }
-        return player;
     }
 
     protected override void PlayerChanged(long playerId)
@@ -88,9 +113,12 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private void WriteRides()
     {
+        using var conn = (SqliteConnection)OpenAsync().AsTask().GetAwaiter().GetResult();
+        PreparedCommands = new CommandCache(conn);
         var batch = new List<RideJob>();
         foreach (var first in rideQueue.GetConsumingEnumerable())
         {
+            // Everything after the first await must stay on this thread, which owns the prepared statements.
             batch.Clear();
             batch.Add(first);
             while (batch.Count < MaxRideBatch && rideQueue.TryTake(out var more))
@@ -99,7 +127,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             }
             try
             {
-                WriteBatchAsync(batch).GetAwaiter().GetResult();
+                WriteBatchAsync(conn, batch).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
@@ -111,9 +139,8 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private async Task WriteBatchAsync(List<RideJob> batch)
+    private async Task WriteBatchAsync(SqliteConnection conn, List<RideJob> batch)
     {
-        await using var conn = await OpenAsync();
         using var _ = await WriteLockAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var results = new (bool, bool)?[batch.Count];
@@ -168,7 +195,8 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             await using var cmd = conn.CreateCommand();
             // synchronous=NORMAL in WAL mode loses no committed data on a process crash, only on power loss.
-            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+            // Checkpoints run on a timer of their own (below), not inside whichever request commits.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0;";
             await cmd.ExecuteNonQueryAsync();
         }
         return conn;
@@ -180,12 +208,39 @@ internal sealed class SqliteGameStore : SqlGameStore
         return new Releaser(writeGate);
     }
 
+    /// <summary>Copies the write-ahead log back into the database without holding up readers or writers.</summary>
+    private void Checkpoint()
+    {
+        lock (checkpointGate)
+        {
+            if (keeper is null)
+            {
+                return;
+            }
+            try
+            {
+                using var cmd = keeper.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // A busy database is checkpointed on the next tick.
+            }
+        }
+    }
+
     public override ValueTask DisposeAsync()
     {
+        checkpoints.Dispose();
         rideQueue.CompleteAdding();
         rideWriter.Join();
-        keeper?.Dispose();
-        keeper = null;
+        Checkpoint();
+        lock (checkpointGate)
+        {
+            keeper?.Dispose();
+            keeper = null;
+        }
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }

@@ -154,4 +154,24 @@ public sealed class SynthesisTests
         var clip = new StepSequencer(90f, 8).Render("empty");
         Assert.Equal(0f, SynthBuffer.Peak(clip));
     }
+
+    [Fact]
+    public void An_echo_repeats_on_the_other_side_after_its_delay_and_wraps_round_the_loop()
+    {
+        var seq = new StepSequencer(120f, 16, 4, 8000);
+        var blip = new ToneInstrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.02f), Gain = 1f };
+        seq.AddTrack("blip", blip, pan: -1f).Echo(4f, 0.5f, 0.5f).Add(12, 69, 0.2f);
+        var clip = seq.Render("echo", peak: 1f);
+        float Peak(int step, int channel)
+        {
+            var frames = new float[2 * 400];
+            clip.GetData(frames, step * 1000);
+            return frames.Where((_, i) => i % 2 == channel).Max(MathF.Abs);
+        }
+        Assert.Equal(1f, Peak(12, 0), 2);
+        Assert.True(Peak(12, 1) < 0.01f);
+        Assert.InRange(Peak(0, 1), 0.45f, 0.55f); // first repeat, wrapped to the loop's start, on the right
+        Assert.InRange(Peak(4, 0), 0.2f, 0.3f); // second repeat, back on the left
+        Assert.True(Peak(8, 0) < 0.01f && Peak(8, 1) > 0.1f);
+    }
 }

@@ -119,6 +119,24 @@ public sealed class CallbackTests
     }
 
     [Fact]
+    public void Disabling_a_trigger_with_a_body_inside_reports_the_exit_and_enabling_it_reports_a_new_enter()
+    {
+        using var host = new TestHost();
+        var (coin, coinLog) = Coin(new Vector2(0, 0));
+        var ball = PhysicsFixture.Ball(Vector2.Zero, radius: 0.3f);
+        ball.GravityScale = 0f;
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+        host.Steps(3);
+        var trigger = coin.GetComponent<Collider2D>()!;
+        trigger.Enabled = false;
+        host.Steps(3);
+        trigger.Enabled = true;
+        host.Steps(3);
+        Assert.Equal(["trigger-enter coin", "trigger-exit coin", "trigger-enter coin"], ballLog.Events.Where(e => !e.Contains("stay")));
+        Assert.Equal(["trigger-enter ball", "trigger-exit ball", "trigger-enter ball"], coinLog.Events.Where(e => !e.Contains("stay")));
+    }
+
+    [Fact]
     public void A_trigger_reports_bodies_inside_it_through_is_touching()
     {
         using var host = new TestHost();

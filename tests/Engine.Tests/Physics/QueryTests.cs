@@ -140,6 +140,25 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_collider_without_a_body_follows_its_moved_object_from_the_next_step()
+    {
+        using var host = new TestHost();
+        Slabs();
+        var slab = GameObject.Find("slab9")!;
+        host.Steps(1);
+        slab.Transform.Position = new Vector3(0, -0.5f, 0);
+        host.Steps(1);
+        var hit = Physics2D.Raycast(Vector2.Zero, -Vector2.UnitY, 5f, Physics2D.AllLayers);
+        Assert.Equal("slab9", hit.Collider!.GameObject.Name);
+        Assert.Equal(0.4f, hit.Distance, 3);
+        EngineObject.Destroy(GameObject.Find("slab8"));
+        host.Steps(1);
+        slab.Transform.Position = new Vector3(0, -4f, 0);
+        host.Steps(1);
+        Assert.Equal("slab10", Physics2D.Raycast(Vector2.Zero, -Vector2.UnitY, 5f, Physics2D.AllLayers).Collider!.GameObject.Name);
+    }
+
+    [Fact]
     public void Colliders_take_the_scale_and_offset_of_their_object()
     {
         using var host = new TestHost();

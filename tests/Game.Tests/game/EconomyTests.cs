@@ -87,6 +87,8 @@ public class EconomyTests
         gm.coins = 30000;
         gm.gems = 50;
         var results = new List<bool>();
+        ServerManager.UseOffline();
+        new Quarnel.Engine.GameObject("ServerManager").AddComponent<ServerManager>();
 
         Assert.True(GameManager.UnlockVehicle(Pickup, convert: false, after: results.Add));
         Assert.Equal(5000, gm.coins);
@@ -98,6 +100,11 @@ public class EconomyTests
         Assert.Equal(1, before);
         Assert.Equal(50, gm.gems);
         Assert.False(GameManager.IsVehicleUnlocked("dirtbike"));
+        // The server's verdict arrives on a later frame: offline, the purchase report fails and the gems stay.
+        for (var i = 0; i < 10 && results.Count < 2; i++)
+        {
+            t.Host.Frame(1f / 60f);
+        }
         Assert.Equal([true, false], results);
 
         Assert.False(GameManager.UnlockVehicle(new CarScript { identifier = "truck", priceGems = 51 }, convert: true, after: results.Add));

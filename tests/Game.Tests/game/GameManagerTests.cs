@@ -15,6 +15,7 @@ public class GameManagerTests
 
             Assert.True(gm.newProfile);
             Assert.True(gm.Initialized);
+            Assert.True(gm.ready, "Without a sign-in platform the sign-in attempt ends at once.");
             Assert.NotEqual(Guid.Empty, gm.playerData.guid);
             Assert.NotEqual(Guid.Empty, gm.playerData.deviceUuid);
             Assert.InRange(gm.playerData.install, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
@@ -124,6 +125,8 @@ public class GameManagerTests
                 Interlocked.Decrement(ref active);
             }
         };
+        var notifications = 0;
+        GameManager.OnStateChanged += () => notifications++;
         try
         {
             var saves = new List<Task>();
@@ -135,6 +138,7 @@ public class GameManagerTests
             }
             t.RunUntil(Task.WhenAll(saves));
 
+            Assert.Equal(2, notifications);
             Assert.Equal(10, replaced);
             Assert.False(overlapped);
             Assert.Equal(10, PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath)).coins);
@@ -143,6 +147,33 @@ public class GameManagerTests
         {
             AtomicFile.FaultHook = null;
         }
+    }
+
+    [Fact]
+    public void A_save_writes_the_file_off_the_main_thread()
+    {
+        using var t = new GameTestHost();
+        var gm = t.StartGameManager();
+        var threads = new List<int>();
+        AtomicFile.FaultHook = (stage, _) =>
+        {
+            lock (threads)
+            {
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+        };
+        try
+        {
+            gm.Save();
+            t.RunUntil(gm.SaveAsync());
+        }
+        finally
+        {
+            AtomicFile.FaultHook = null;
+        }
+
+        Assert.Equal(6, threads.Count);
+        Assert.DoesNotContain(t.Host.Context.MainThreadId, threads);
     }
 
     [Theory]
@@ -198,6 +229,36 @@ public class GameManagerTests
         Assert.Equal(200, gm.playerData.coins);
         t.RunUntil(gm.SaveAsync());
         Assert.Equal(200, PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath)).coins);
+    }
+
+    [Fact]
+    public void Quitting_right_after_changes_still_leaves_the_latest_state_on_disk()
+    {
+        using var t = new GameTestHost();
+        var gm = t.StartGameManager();
+        var release = new ManualResetEventSlim();
+        AtomicFile.FaultHook = (stage, _) =>
+        {
+            if (stage == "write" && !release.IsSet)
+            {
+                release.Wait(500);
+            }
+        };
+        try
+        {
+            gm.AddCoins(10);
+            gm.AddCoins(20);
+            gm.AddGems(3);
+            release.Set();
+            t.Host.Dispose();
+        }
+        finally
+        {
+            AtomicFile.FaultHook = null;
+        }
+
+        var saved = PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath));
+        Assert.Equal((30, 3), (saved.coins, saved.gems));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CsCheck;
 using Quarnel.Engine;
 
 namespace Quarnel.Game.Tests;
@@ -65,18 +66,50 @@ public class LegacyConversionTests
     }
 
     [Fact]
+    public void Generated_older_graphs_decode_to_what_was_written()
+    {
+        var name = Gen.String[Gen.Char["abcxyz019_äé"], 1, 10];
+        var levels = Gen.Int[0, 20].Array[4];
+        var score = Gen.Select(Gen.Float[0f, 1f], Gen.Bool, Gen.Int[-1000, 40000], Gen.Float[0f, 999f], Gen.Int[0, 50],
+            (p, c, d, t, r) => new PlayerData.Score { Progress = p, Completed = c, Distance = d, Time = t, Rank = r });
+        var record = Gen.Select(Gen.Guid, Gen.Int, Gen.Int, name.List[0, 6], Gen.Dictionary(name, levels)[0, 6], Gen.Dictionary(name, score)[0, 30], Gen.Select(Gen.Bool, name, (present, n) => present ? n : null),
+            (guid, coins, jams, vehicles, upgrades, scores, nick) => new PlayerData
+            {
+                guid = guid, coins = coins, jams = jams, nick = nick, unlockedVehicles = vehicles,
+                availableUpgradeLevels = upgrades, equippedUpgradeLevels = new(), bestScores = scores,
+            });
+
+        record.Sample(original =>
+        {
+            var read = global::Core.Files.Deserialize<PlayerData>(NrbfTestWriter.Write(original))!;
+            Assert.Equal((original.guid, original.coins, original.jams, original.nick), (read.guid, read.coins, read.jams, read.nick));
+            Assert.Equal(original.unlockedVehicles, read.unlockedVehicles);
+            Assert.Equal(original.availableUpgradeLevels, read.availableUpgradeLevels);
+            Assert.Empty(read.equippedUpgradeLevels!);
+            Assert.Empty(read.temperatures ?? new());
+            Assert.Equal(original.bestScores!.Keys, read.bestScores!.Keys);
+            foreach (var (key, s) in original.bestScores)
+            {
+                var r = read.bestScores[key];
+                Assert.Equal((s.Progress, s.Completed, s.Distance, s.Time, s.Rank), (r.Progress, r.Completed, r.Distance, r.Time, r.Rank));
+            }
+        }, iter: 200);
+    }
+
+    [Fact]
     public void The_first_start_converts_the_older_save_and_removes_it()
     {
         using var t = new GameTestHost();
         var legacyPath = Path.Combine(t.DataDir, "data");
         File.WriteAllBytes(legacyPath, NrbfTestWriter.Write(Fixture()));
         var events = new List<string>();
-        GameManagerHooks.LogEvent = events.Add;
+        void OnEvent(Quarnel.AnalyticsService.Analytics.Event e) => events.Add(e.Name);
+        Quarnel.AnalyticsService.Analytics.EventLogged += OnEvent;
         try
         {
             var gm = t.StartGameManager();
 
-            Assert.Equal(["LegacyPlayerData"], events);
+            Assert.Single(events, "LegacyPlayerData");
             Assert.False(gm.newProfile);
             Assert.False(File.Exists(legacyPath));
             Assert.Equal((12345, 67), (gm.coins, gm.gems));
@@ -97,7 +130,7 @@ public class LegacyConversionTests
         }
         finally
         {
-            GameManagerHooks.LogEvent = static _ => { };
+            Quarnel.AnalyticsService.Analytics.EventLogged -= OnEvent;
         }
     }
 

@@ -1,6 +1,7 @@
 using Quarnel.Engine;
 using Quarnel.Engine.Audio;
 using Quarnel.Engine.Audio.Synthesis;
+using Quarnel.Engine.UI;
 
 namespace Quarnel.Game.Tests.services;
 
@@ -12,6 +13,8 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         AudioManager.SetPrefab(null);
+        // The template takes the menu loop at once when it is ready, else renders it in the background.
+        _ = GameMusic.MenuLoop;
         Debug.MessageLogged += OnLog;
     }
 
@@ -120,6 +123,15 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0f, voice.Gain);
         AudioManager.sfxOn = true;
         Assert.Equal(0.5f, voice.Gain, 3);
+
+        // A looping effect of its own (an engine) on the effects group follows the same switch.
+        var engine = new GameObject("engine").AddComponent<AudioSource>();
+        engine.outputAudioMixerGroup = AudioManager.sfxGroup;
+        engine.clip = GameSounds.Engine;
+        engine.loop = true;
+        engine.Play();
+        AudioManager.sfxOn = false;
+        Assert.Equal(0f, AudioSystem.Require().Voices.Single(v => v.Source == engine).Gain);
     }
 
     [Fact]
@@ -196,5 +208,33 @@ public sealed class AudioManagerTests : IDisposable
         sound.Enabled = false;
         sound.PlaySound(GameSounds.Coin);
         Assert.Equal(["star"], AudioSystem.Require().Voices.Where(v => v.OneShot).Select(v => v.Clip.Name));
+    }
+
+    [Fact]
+    public void The_settings_toggles_show_off_when_checked_and_opening_the_screen_does_not_click()
+    {
+        Real();
+        AudioManager.sfxOn = false;
+        _log.Clear();
+        var clicks = 0;
+        AudioSystem.Require().Started += v => clicks += v.Clip == GameSounds.Click ? 1 : 0;
+        var screen = new GameObject("Settings");
+        screen.SetActive(false);
+        var settings = screen.AddComponent<AudioSettingsScript>();
+        settings.musicToggle = UiFactory.Toggle(screen.Transform, "music", isOn: true);
+        settings.sfxToggle = UiFactory.Toggle(screen.Transform, "sfx", isOn: false);
+        screen.SetActive(true);
+        _host.Frames(1);
+        Assert.False(settings.musicToggle.IsOn);
+        Assert.True(settings.sfxToggle.IsOn);
+        Assert.True(AudioManager.musicOn);
+        Assert.False(AudioManager.sfxOn);
+        Assert.Equal(0, clicks);
+
+        settings.musicToggle.IsOn = true;
+        Assert.False(AudioManager.musicOn);
+        settings.sfxToggle.IsOn = false;
+        Assert.True(AudioManager.sfxOn);
+        Assert.Equal(2, clicks);
     }
 }

@@ -40,11 +40,25 @@ public sealed class GameMusicTests
     [Fact]
     public void Effects_are_short_and_peak_below_full_scale()
     {
-        foreach (var clip in new[] { GameSounds.Click, GameSounds.Coin, GameSounds.Fuel, GameSounds.Star, GameSounds.Checkpoint, GameSounds.Crash })
+        foreach (var clip in new[] { GameSounds.Click, GameSounds.Coin, GameSounds.Fuel, GameSounds.Star, GameSounds.Checkpoint, GameSounds.Crash, GameSounds.Engine })
         {
             Assert.InRange(clip.Length, 0.02f, 1f);
             Assert.InRange(SynthBuffer.Peak(clip), 0.3f, 0.7f);
         }
+    }
+
+    [Fact]
+    public void The_engine_loop_joins_without_a_seam()
+    {
+        var clip = GameSounds.Engine;
+        var data = new float[clip.Samples];
+        clip.GetData(data, 0);
+        var largestStep = 0f;
+        for (var i = 1; i < data.Length; i++)
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(data[i] - data[i - 1]));
+        }
+        Assert.True(MathF.Abs(data[0] - data[^1]) <= largestStep, "the wrap from the end to the start jumps more than any step inside");
     }
 
     private static void AssertListenable(AudioClip clip)

@@ -92,7 +92,28 @@ public sealed partial class LanguageTableTests
                 used.AddRange(KeysInJson(node).Select(k => (k, Path.GetRelativePath(Root, file))));
             }
         }
+        used.AddRange(CatalogueKeys("worlds", id => ["world." + id]));
+        used.AddRange(CatalogueKeys("vehicles", id => ["vehicle." + id, "vehicle." + id + ".description"]));
         return used;
+    }
+
+    /// <summary>Names of catalogue entries ("world." + identifier …) from the content files of a folder.</summary>
+    private static IEnumerable<(string, string)> CatalogueKeys(string folder, Func<string, string[]> keys)
+    {
+        var dir = Path.Combine(Root, "content", folder);
+        if (!Directory.Exists(dir))
+        {
+            yield break;
+        }
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json"))
+        {
+            var node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var id = node?["identifier"]?.GetValue<string>() ?? Path.GetFileNameWithoutExtension(file);
+            foreach (var key in keys(id))
+            {
+                yield return (key, Path.GetRelativePath(Root, file));
+            }
+        }
     }
 
     private static IEnumerable<string> KeysInSource(string source)

@@ -20,6 +20,8 @@ public static class PhysicsStepTimer
             direct.Step();
             facade.Step();
         }
+        var farthestFacade = 0f;
+        var farthestDirect = 0f;
         var directTimes = new double[steps];
         var facadeTimes = new double[steps];
         for (var i = 0; i < steps; i++)
@@ -35,13 +37,16 @@ public static class PhysicsStepTimer
                 facadeTimes[i] = Time(facade.Step);
                 directTimes[i] = Time(direct.Step);
             }
+            farthestFacade = MathF.Max(farthestFacade, facade.ChassisPosition.X);
+            farthestDirect = MathF.Max(farthestDirect, direct.ChassisPosition.X);
         }
         Report("direct engine", directTimes);
         Report("facade", facadeTimes);
         var ratio = Percentile(facadeTimes, 0.5) / Percentile(directTimes, 0.5);
         var meanRatio = facadeTimes.Average() / directTimes.Average();
         Console.WriteLine($"facade / direct: median {ratio:0.000}, mean {meanRatio:0.000} over {steps} steps of {VehicleSceneLayout.StepSeconds} s");
-        Console.WriteLine($"chassis after the run: facade {facade.ChassisPosition}, direct {direct.ChassisPosition}");
+        // Both drive the same lap (restarting every few seconds); their farthest points should agree.
+        Console.WriteLine($"farthest the chassis got: facade x = {farthestFacade:0.0}, direct x = {farthestDirect:0.0}");
     }
 
     private static double Time(Action step)

@@ -24,6 +24,24 @@ public sealed class SequencerTrack
 
     public IReadOnlyList<SequencerNote> Notes => _notes;
 
+    /// <summary>Echo delay in steps; 0 for none.</summary>
+    public float EchoSteps { get; private set; }
+
+    /// <summary>Level of each repeat relative to the one before, 0…0.9.</summary>
+    public float EchoFeedback { get; private set; }
+
+    /// <summary>Level of the first repeat relative to the dry sound, 0…1.</summary>
+    public float EchoLevel { get; private set; }
+
+    /// <summary>Adds a ping-pong echo (repeats alternate sides), which wraps around the loop like the notes do.</summary>
+    public SequencerTrack Echo(float delaySteps, float feedback, float level)
+    {
+        EchoSteps = MathF.Max(0f, delaySteps);
+        EchoFeedback = Math.Clamp(feedback, 0f, 0.9f);
+        EchoLevel = Math.Clamp(level, 0f, 1f);
+        return this;
+    }
+
     /// <summary>Places a note (MIDI number) on a step, held for <paramref name="lengthSteps"/>.</summary>
     public SequencerTrack Add(int step, int midiNote, float lengthSteps = 1f, float velocity = 1f)
     {

@@ -53,8 +53,12 @@ public sealed class StepSequencer
         var frames = LoopFrames;
         var left = new float[frames];
         var right = new float[frames];
+        var trackLeft = new float[frames];
+        var trackRight = new float[frames];
         foreach (var track in _tracks)
         {
+            Array.Clear(trackLeft);
+            Array.Clear(trackRight);
             // Constant-power panning keeps a track equally loud wherever it sits.
             var angle = (track.Pan + 1f) * MathF.PI / 4f;
             var gl = MathF.Cos(angle) * track.Gain * MathF.Sqrt(2f);
@@ -70,10 +74,11 @@ public sealed class StepSequencer
                 for (var i = 0; i < tail; i++)
                 {
                     var at = (start + i) % frames;
-                    left[at] += buffer[i] * gl;
-                    right[at] += buffer[i] * gr;
+                    trackLeft[at] += buffer[i] * gl;
+                    trackRight[at] += buffer[i] * gr;
                 }
             }
+            AddEcho(track, trackLeft, trackRight, left, right);
         }
         var max = 0f;
         for (var i = 0; i < frames; i++)
@@ -88,6 +93,39 @@ public sealed class StepSequencer
             data[i * 2 + 1] = right[i] * scale;
         }
         return new AudioClip(name, data, 2, SampleRate);
+    }
+
+    /// <summary>Mixes a track in with its echo repeats, each shifted round the loop and to the other side.</summary>
+    private void AddEcho(SequencerTrack track, float[] dryLeft, float[] dryRight, float[] left, float[] right)
+    {
+        var frames = left.Length;
+        for (var i = 0; i < frames; i++)
+        {
+            left[i] += dryLeft[i];
+            right[i] += dryRight[i];
+        }
+        var delay = (int)(track.EchoSteps * StepSeconds * SampleRate);
+        if (delay <= 0 || track.EchoLevel <= 0f)
+        {
+            return;
+        }
+        var level = track.EchoLevel;
+        for (var repeat = 1; level > 0.01f && repeat < 32; repeat++)
+        {
+            var shift = (int)((long)delay * repeat % frames);
+            var swap = repeat % 2 == 1;
+            for (var i = 0; i < frames; i++)
+            {
+                var from = i - shift;
+                if (from < 0)
+                {
+                    from += frames;
+                }
+                left[i] += (swap ? dryRight[from] : dryLeft[from]) * level;
+                right[i] += (swap ? dryLeft[from] : dryRight[from]) * level;
+            }
+            level *= track.EchoFeedback;
+        }
     }
 
     /// <summary>Ends a note at exactly zero: a tail cut off at any level would click.</summary>

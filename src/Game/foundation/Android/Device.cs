@@ -9,10 +9,10 @@ public static class Device
     public static bool IsAndroid => false;
 
     /// <summary>The Android API level; <see cref="NotAndroid"/> on the desktop.</summary>
-    public static int SdkInt => NotAndroid;
+    public static int SdkInt => Java.GetStatic<int>("android.os.Build$VERSION", "SDK_INT");
 
     /// <summary>Whether the game runs in the PC edition of the mobile games environment (never, on the desktop build).</summary>
-    public static bool IsPc => false;
+    public static bool IsPc => PackageManager.HasSystemFeature("com.google.android.play.feature.HPE_EXPERIENCE");
 
     /// <summary>Whether the device is a television in its television interface mode.</summary>
     public static bool IsTelevision => false;

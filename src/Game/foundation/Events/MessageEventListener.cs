@@ -1,0 +1,5 @@
+namespace Quarnel.Core.Events;
+
+public class MessageEventListener : GenericEventListener<Message, MessageEventChannel>
+{
+}

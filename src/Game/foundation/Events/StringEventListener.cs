@@ -1,0 +1,5 @@
+namespace Quarnel.Core.Events;
+
+public class StringEventListener : GenericEventListener<string, StringEventChannel>
+{
+}

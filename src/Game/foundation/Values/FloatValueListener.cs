@@ -1,0 +1,5 @@
+namespace Quarnel.Core.Values;
+
+public class FloatValueListener : GenericValueListener<FloatValue, float>
+{
+}

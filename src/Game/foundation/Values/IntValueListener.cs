@@ -1,0 +1,5 @@
+namespace Quarnel.Core.Values;
+
+public class IntValueListener : GenericValueListener<IntValue, int>
+{
+}
