@@ -5,7 +5,8 @@ namespace Quarnel.Benchmarks;
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
 /// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
-/// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone.
+/// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
+/// "-- run-headless [runs]" and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "render")
         {
             return RenderFrameBenchmark.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "run-headless")
+        {
+            return RunBenchmark.Headless(args);
+        }
+        if (args.Length > 0 && args[0] == "run-window")
+        {
+            return RunBenchmark.Window(args);
         }
         if (args.Length > 0 && args[0] == "--physics-steps")
         {

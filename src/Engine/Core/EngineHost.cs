@@ -19,7 +19,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<(EngineObject Target, float At)> _destroyQueue = new();
     private readonly List<GameObject> _held = new();
-    private readonly List<IEngineSubsystem> _subsystems = new();
+    private List<IEngineSubsystem> _subsystems = new();
     private readonly List<Action> _endOfFrameHooks = new();
     private readonly List<Action> _hookSnapshot = new();
     private readonly MainThreadContext _context;
@@ -82,8 +82,11 @@ public sealed class EngineHost : IDisposable
 
     public void AddSubsystem(IEngineSubsystem subsystem)
     {
-        _subsystems.Add(subsystem);
-        _subsystems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // A new list, so a subsystem added from inside a step (a contact callback making the first renderer) does
+        // not break the loop that is walking the old one.
+        var list = new List<IEngineSubsystem>(_subsystems) { subsystem };
+        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _subsystems = list;
     }
 
     public T? GetSubsystem<T>() where T : class, IEngineSubsystem

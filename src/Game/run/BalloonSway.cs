@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Rendering;
 
 /// <summary>Lets a balloon sway on its string.</summary>
 public sealed class BalloonSway : Behaviour
@@ -9,6 +10,15 @@ public sealed class BalloonSway : Behaviour
 
     public float phase;
 
-    protected override void Update() =>
+    private Renderer? shown;
+
+    protected override void Update()
+    {
+        shown ??= GameObject.GetComponent<Renderer>();
+        if (shown is { IsVisible: false })
+        {
+            return;
+        }
         Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(Time.TimeSinceStart * Speed + phase) * SwayDegrees);
+    }
 }

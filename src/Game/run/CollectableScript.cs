@@ -112,11 +112,7 @@ public abstract partial class CollectableScript : Behaviour
     public abstract void OnCollected();
 
     /// <summary>Keeps a collected item where it is (markers that stay in the level).</summary>
-    protected void StopAnimating()
-    {
-        collected = false;
-        animating = false;
-    }
+    protected void StopAnimating() => animating = false;
 
     private void SetColliderEnabled(bool value)
     {

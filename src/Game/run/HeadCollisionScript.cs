@@ -21,11 +21,7 @@ public sealed class HeadCollisionScript : Behaviour
     public float impact;
     public int hits;
 
-    protected override void Awake()
-    {
-        body = GameObject.GetComponent<Rigidbody2D>();
-        script ??= car?.GetComponent<CarScript>();
-    }
+    protected override void Awake() => script ??= car?.GetComponent<CarScript>();
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -86,6 +82,7 @@ public sealed class HeadCollisionScript : Behaviour
         rb.Mass = HatMass;
         rb.Drag = 1;
         rb.AngularDrag = 0.5f;
+        body = GameObject.GetComponent<Rigidbody2D>();
         if (body is not null)
         {
             rb.Velocity = body.Velocity;

@@ -5,9 +5,44 @@ using Quarnel.Engine.Rendering;
 /// <summary>Builds a level's decorations and small props from their records.</summary>
 public static partial class LevelProps
 {
-    public static GameObject Build(LevelPropData prop, LevelThemeData theme, LevelData level)
+    private const float ChunkWidth = 40; // units of level per merged decoration mesh
+
+    /// <summary>Decorations that never move: drawn merged, a few meshes per level instead of one object each.</summary>
+    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock";
+
+    /// <summary>Merges the level's scenery into one mesh per stretch of ground, so a long level costs a few draws.</summary>
+    public static void BuildScenery(IEnumerable<LevelPropData> props, LevelThemeData theme, LevelData level)
     {
-        var go = new GameObject(prop.kind);
+        var chunks = new SortedDictionary<int, MeshBuilder>();
+        foreach (var prop in props.Where(p => IsScenery(p.kind)))
+        {
+            var probe = new GameObject("probe");
+            var go = Build(prop, theme, level, probe);
+            var mesh = go.GetComponent<MeshRenderer>()?.Mesh;
+            EngineObject.Destroy(go);
+            if (mesh is null)
+            {
+                continue;
+            }
+            var key = (int)MathF.Floor(prop.x / ChunkWidth);
+            if (!chunks.TryGetValue(key, out var builder))
+            {
+                builder = new MeshBuilder();
+                chunks[key] = builder;
+            }
+            builder.Append(mesh, new Vector3(prop.x, prop.y, prop.z), prop.scale);
+        }
+        foreach (var (key, builder) in chunks)
+        {
+            var go = new GameObject("Scenery " + key);
+            RunArt.Show(go, builder.ToMesh("scenery " + key));
+        }
+    }
+
+    public static GameObject Build(LevelPropData prop, LevelThemeData theme, LevelData level) => Build(prop, theme, level, new GameObject(prop.kind));
+
+    private static GameObject Build(LevelPropData prop, LevelThemeData theme, LevelData level, GameObject go)
+    {
         go.Transform.Position = new Vector3(prop.x, prop.y, prop.z);
         go.Transform.LocalScale = new Vector3(prop.scale);
         var foliage = HudPainter.Hex(theme.foliage);

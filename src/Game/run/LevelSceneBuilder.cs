@@ -82,6 +82,13 @@ public static class LevelSceneBuilder
             var go = new GameObject("Checkpoint " + (c + 1));
             go.Transform.Position = new Vector3(x, data.GroundHeight(x) ?? 0, 0);
             var balloons = BuildArch(go, c + 1);
+            var marker = go.AddComponent<Checkpoint>();
+            marker.levelManager = manager;
+            marker.balloons = balloons;
+            var gate = go.AddComponent<Quarnel.Engine.Physics.BoxCollider2D>();
+            gate.IsTrigger = true;
+            gate.Size = new Vector2(0.6f, 10);
+            gate.Offset = new Vector2(0, 3);
             if (c == 0)
             {
                 manager.checkpoint1 = balloons;
@@ -119,7 +126,8 @@ public static class LevelSceneBuilder
             go.GetComponent<FuelCanScript>()!.levelManager = manager;
         }
 
-        foreach (var prop in data.props)
+        LevelProps.BuildScenery(data.props, theme, data);
+        foreach (var prop in data.props.Where(p => !LevelProps.IsScenery(p.kind)))
         {
             LevelProps.Build(prop, theme, data);
         }

@@ -125,6 +125,22 @@ public sealed class MeshBuilder
         AddTriangle(s, s + 1, s + 2);
     }
 
+    /// <summary>Appends another mesh's triangles, scaled and moved (for merging many small props into one draw).</summary>
+    public void Append(Mesh mesh, Vector3 offset, float scale)
+    {
+        var start = vertices.Count;
+        var v = mesh.Vertices;
+        var c = mesh.Colors;
+        for (var i = 0; i < v.Length; i++)
+        {
+            AddVertex(v[i] * scale + offset, i < c.Length ? c[i] : Color.White);
+        }
+        foreach (var t in mesh.Triangles)
+        {
+            triangles.Add(start + t);
+        }
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name)

@@ -257,6 +257,7 @@ public partial class RustyScript : CarScript
         {
             joint.Enabled = false;
         }
+        GameObject.GetComponent<DriverRagdoll>()?.Release(chassisBody);
         Physics2D.IgnoreLayerCollision(VehicleLayer, DriverLayer, false);
         base.ReleaseCharacter();
     }

@@ -116,7 +116,11 @@ public sealed partial class UIScript : Behaviour
             AnimateStars();
         }
         HandleKeys();
-        Draw();
+        // Headless hosts draw nothing: the screens keep their state but skip building the draw lists.
+        if (EngineHost.Current?.Renderer is not null)
+        {
+            Draw();
+        }
     }
 
     protected override void OnDestroy()

@@ -146,9 +146,13 @@ public static class VehicleFactory
         var s = b.driverScale;
         var seat = new Vector2(b.seat[0], b.seat[1]);
         var hands = new Vector2(b.hands[0], b.hands[1]);
-        var driverRoot = new GameObject("driver") { Layer = RustyScript.DriverLayer };
-        driverRoot.Transform.SetParent(root.Transform, false);
+        // While seated the driver rides on the chassis body (only the head has a collider); the release turns
+        // the parts into a ragdoll of bodies and hinges (see DriverRagdoll).
+        var driverRoot = new GameObject("driver") { Layer = RustyScript.DriverLayer, Tag = "Player" };
+        driverRoot.Transform.SetParent(chassis.Transform, false);
         var driver = driverRoot.AddComponent<Driver>();
+        var ragdoll = root.AddComponent<DriverRagdoll>();
+        ragdoll.vehicleRoot = root.Transform;
         car.character = driverRoot;
         var skin = HudPainter.Hex(data.Color("skin", "#F2C29B"));
         var shirt = HudPainter.Hex(data.Color("shirt", "#2E7D32"));
@@ -159,10 +163,11 @@ public static class VehicleFactory
         var neck = hip + new Vector2(0.12f, 0.62f) * s;
         var torso = Limb(driverRoot, "body", hip, neck, 0.2f * s, shirt, -0.2f);
         driver.body = torso;
+        ragdoll.Add(torso, null, hip, 0, 0, new Vector2(Vector2.Distance(hip, neck), 0.2f * s), DriverPartMass * 3);
         var headPos = neck + new Vector2(0.05f, HeadRadius * s + 0.02f);
-        var head = Part(driverRoot, "head", headPos, RustyScript.DriverLayer);
-        var headBody = head.AddComponent<Rigidbody2D>();
-        headBody.Mass = DriverPartMass * 1.5f;
+        var head = new GameObject("head") { Layer = RustyScript.DriverLayer, Tag = "Player" };
+        head.Transform.SetParent(driverRoot.Transform, false);
+        head.Transform.LocalPosition = new Vector3(headPos, 0);
         head.AddComponent<CircleCollider2D>().Radius = HeadRadius * s;
         RunArt.Show(head, VehicleArt.HeadMesh(skin, helmet, HeadRadius * s));
         var headScript = head.AddComponent<HeadCollisionScript>();
@@ -170,7 +175,7 @@ public static class VehicleFactory
         headScript.script = car;
         headScript.hatPosition = head.Transform;
         driver.head = head;
-        Hinge(head, torso, neck, -30, 30);
+        ragdoll.Add(head, torso, neck, -30, 30, Vector2.Zero, DriverPartMass * 1.5f);
 
         var shoulder = neck - new Vector2(0.03f, 0.08f) * s;
         var elbow = Vector2.Lerp(shoulder, hands, 0.5f) + new Vector2(0, -0.12f) * s;
@@ -183,12 +188,10 @@ public static class VehicleFactory
             var fore = Limb(driverRoot, side.Item1 + "Forearm", elbow, hands, 0.1f * s, RunArt.Shade(skin, z > 0 ? 0.85f : 1f), z);
             var thigh = Limb(driverRoot, side.Item1 + "Thigh", hip, knee, 0.14f * s, RunArt.Shade(pants, z > 0 ? 0.8f : 1.05f), z);
             var shank = Limb(driverRoot, side.Item1 + "Shank", knee, foot, 0.12f * s, RunArt.Shade(pants, z > 0 ? 0.75f : 1f), z);
-            Hinge(upper, torso, shoulder, -120, 120);
-            Hinge(fore, upper, elbow, -140, 10);
-            Hinge(thigh, torso, hip, -120, 40);
-            Hinge(shank, thigh, knee, -10, 140);
-            car.characterJoints.Add(Weld(fore, chassis, hands));
-            car.characterJoints.Add(Weld(shank, chassis, foot));
+            ragdoll.Add(upper, torso, shoulder, -120, 120, new Vector2(Vector2.Distance(shoulder, elbow), 0.11f * s), DriverPartMass);
+            ragdoll.Add(fore, upper, elbow, -140, 10, new Vector2(Vector2.Distance(elbow, hands), 0.1f * s), DriverPartMass);
+            ragdoll.Add(thigh, torso, hip, -120, 40, new Vector2(Vector2.Distance(hip, knee), 0.14f * s), DriverPartMass);
+            ragdoll.Add(shank, thigh, knee, -10, 140, new Vector2(Vector2.Distance(knee, foot), 0.12f * s), DriverPartMass);
             if (side.Item1 == "left")
             {
                 (driver.leftUpperArm, driver.leftForearm, driver.leftThigh, driver.leftShank) = (upper, fore, thigh, shank);
@@ -198,11 +201,9 @@ public static class VehicleFactory
                 (driver.rightUpperArm, driver.rightForearm, driver.rightThigh, driver.rightShank) = (upper, fore, thigh, shank);
             }
         }
-        car.characterJoints.Add(Weld(torso, chassis, hip));
-        car.characterJoints.Add(Weld(head, torso, neck));
     }
 
-    /// <summary>A limb from <paramref name="a"/> to <paramref name="b"/> (vehicle-local) as a capsule-like box with its own body.</summary>
+    /// <summary>A limb from <paramref name="a"/> to <paramref name="b"/> (chassis-local): its look; the ragdoll gives it a body on release.</summary>
     private static GameObject Limb(GameObject parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float z)
     {
         var centre = (a + b) / 2;
@@ -212,41 +213,10 @@ public static class VehicleFactory
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.LocalPosition = new Vector3(centre, 0);
         go.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
-        var rb = go.AddComponent<Rigidbody2D>();
-        rb.Mass = DriverPartMass;
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(length, thickness);
         var visual = new GameObject("mesh");
         visual.Transform.SetParent(go.Transform, false);
         visual.Transform.LocalPosition = new Vector3(0, 0, z);
         RunArt.Show(visual, VehicleArt.LimbMesh(length + thickness * 0.6f, thickness, color));
         return go;
-    }
-
-    private static HingeJoint2D Hinge(GameObject part, GameObject to, Vector2 at, float min, float max)
-    {
-        var joint = part.AddComponent<HingeJoint2D>();
-        joint.ConnectedBody = to.GetComponent<Rigidbody2D>();
-        joint.Anchor = ToLocal(part, at);
-        joint.UseLimits = true;
-        joint.Limits = new JointAngleLimits2D(min, max);
-        return joint;
-    }
-
-    private static FixedJoint2D Weld(GameObject part, GameObject to, Vector2 at)
-    {
-        var joint = part.AddComponent<FixedJoint2D>();
-        joint.ConnectedBody = to.GetComponent<Rigidbody2D>();
-        joint.Anchor = ToLocal(part, at);
-        return joint;
-    }
-
-    /// <summary>A vehicle-local point in the part's own frame (parts sit directly under the vehicle root).</summary>
-    private static Vector2 ToLocal(GameObject part, Vector2 vehicleLocal)
-    {
-        var t = part.Transform;
-        var d = vehicleLocal - new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
-        var a = -t.LocalEulerAngles.Z * Mathf.Deg2Rad;
-        var (sin, cos) = MathF.SinCos(a);
-        return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
     }
 }

@@ -29,6 +29,8 @@ public sealed class RunEndToEndTests
         Assert.True(best.Star1);
         Assert.Equal(result.distance, best.Distance);
         Assert.True(File.Exists(Path.Combine(run.DataDir, GameManagerImpl.PlayerStateFileName)), "player_data written");
+        Assert.Equal(2, run.Log.Count(l => l.Contains("Checkpoint collected", StringComparison.Ordinal)));
+        Assert.True(manager.checkpoint1!.celebrated && manager.checkpoint2!.celebrated);
     }
 
     [Fact]
@@ -125,5 +127,38 @@ public sealed class RunEndToEndTests
         Assert.Equal("crash", manager.result!.cause);
         Assert.True(manager.result.completed);
         Assert.True(GameManager.GetBestScore("forest01")!.Completed);
+    }
+
+    [Fact]
+    public void After_a_finish_the_next_button_starts_the_next_level_of_the_catalogue()
+    {
+        using var run = new RunHost();
+        Autopilot.Install();
+        var first = run.Start("forest01");
+        run.Until(() => first.result is not null, 5 * MinuteOfFrames, "forest01 finished");
+        Assert.True(first.ui!.nextButtonShown);
+        first.ui.Next();
+        run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "the next level ready");
+        Assert.Equal("forest02", LevelManager.Current!.levelId);
+        Assert.Equal("forest02", GameManager.level!.identifier);
+    }
+
+    [Fact]
+    public void A_second_run_races_the_ghost_of_the_first_and_still_finishes()
+    {
+        using var run = new RunHost();
+        Autopilot.Install();
+        var first = run.Start("forest01");
+        run.Until(() => first.result is not null, 5 * MinuteOfFrames, "first run finished");
+        Assert.Equal("Distance", first.result!.improvement);
+        first.ui!.Restart(false);
+        run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "second run ready");
+        var second = LevelManager.Current!;
+        Assert.NotNull(second.ghostMetadata);
+        Assert.True(second.ghostMetadata!.personalBest);
+        Assert.NotNull(second.ghostPlayer);
+        run.Until(() => second.result is not null, 5 * MinuteOfFrames, "second run finished");
+        Assert.Equal("finish", second.result!.cause);
+        Assert.True(second.ui!.ghostProgress >= 0);
     }
 }
