@@ -266,7 +266,7 @@ public sealed class LeaderboardScript : LocalizedBehaviour
         var flagImage = UiFactory.CreateRect("Flag", country.Transform);
         flagImage.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(24, 16));
         var countryFlag = flagImage.GameObject.AddComponent<Image>();
-        countryText.RectTransform.Stretch(36, 0, 6, 4);
+        countryText.RectTransform.Stretch(40, 0, 4, 4);
 
         var rows = UiFactory.CreateRect("Rows", root);
         rows.Stretch(20, 156, 20, 20);
