@@ -11,7 +11,7 @@ namespace Quarnel.Tests.Server;
 /// </summary>
 public sealed class FailureTests
 {
-    public static TheoryData<string> Failures => new() { "not running", "500", "not JSON", "JSON array", "empty body", "slower than the time-out" };
+    public static TheoryData<string> Failures => new() { "offline", "not running", "500", "not JSON", "JSON array", "empty body", "slower than the time-out" };
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -27,6 +27,10 @@ public sealed class FailureTests
         });
         using var client = new ClientHost(failure == "not running" ? ClosedOrigin() : stub.BaseUrl);
         ServerManager.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        if (failure == "offline")
+        {
+            ServerManager.UseOffline();
+        }
         GameManager.AddCoins(321);
         var coins = GameManager.coins;
         var guid = GameManager.playerUuid;

@@ -29,6 +29,12 @@ public sealed class RideFlowTests
             Assert.True(mine.finished);
             Assert.Equal(1, mine.rank);
             first.Until(() => Quarnel.Engine.GameObject.FindObjectsOfType<LeaderboardRowScript>().Any(v => v.row is { highlighted: true }), "end panel shows the highlighted row");
+
+            var ended = LevelManager.Current!;
+            ended.ui!.Restart(false);
+            first.Until(() => LevelManager.Current is { ready: true } again && again != ended, "restarted run ready");
+            Assert.Equal(firstRide, LevelManager.Current!.ghostMetadata?.ride);
+            Assert.Empty(Quarnel.Engine.GameObject.FindObjectsOfType<LeaderboardScript>());
         }
 
         using var second = new ClientHost(server.BaseUrl);
