@@ -42,31 +42,34 @@ public sealed class SessionTests
     }
 
     [Fact]
-    public void State_from_the_server_replaces_local_balances_and_scores()
+    public void State_from_the_server_replaces_local_balances_scores_and_vehicles()
     {
         using var server = LoopbackServer.Start();
         using var client = new ClientHost(server.BaseUrl);
         client.Start();
-        GameManager.coins = 5;
-        GameManager.gems = 7;
+        var vehicle = GameManager.settings.vehicles.Select(v => v.identifier).First(id => !GameManager.IsVehicleUnlocked(id));
+        bool? bought = null;
+        ServerManager.BuyVehicle(vehicle, 0, 0, ok => bought = ok);
+        client.Until(() => bought is not null, "purchase confirmed");
+        Assert.True(bought);
+        Assert.False(GameManager.IsVehicleUnlocked(vehicle));
+        GameManager.coins = 4321;
+        GameManager.gems = 12;
 
-        client.Manager.ParseResponse(new Dictionary<string, object?>
-        {
-            ["state"] = new Dictionary<string, object?>
-            {
-                ["gems"] = 40L,
-                ["coins"] = 900L,
-                ["scores"] = new Dictionary<string, object?>
-                {
-                    ["forest01"] = new Dictionary<string, object?> { ["progress"] = 0.5, ["completed"] = false, ["distance"] = 321L, ["time"] = 12.5, ["star1"] = false, ["star2"] = false, ["star3"] = false },
-                },
-                ["vehicles"] = new Dictionary<string, object?> { ["jeep"] = new List<object?> { 2L, 1L } },
-            },
-        });
+        // The next session start reports a state without the confirmed purchase; the server answers with its copy.
+        client.Await(client.Manager.DoSendStart(null).ContinueWith(_ => true), "second start answered");
 
-        Assert.Equal(40, GameManager.gems);
-        Assert.Equal(900, GameManager.coins);
+        Assert.True(GameManager.IsVehicleUnlocked(vehicle));
+        Assert.Equal(4321, GameManager.coins);
+        Assert.Equal(12, GameManager.gems);
+
+        client.Manager.ParseResponse(Json.DeserializeObject("""
+            {"state": {"gems": 40, "coins": 900, "vehicles": {"jeep": [2, 1]},
+                       "scores": {"forest01": {"progress": 0.5, "completed": false, "distance": 321, "time": 12.5, "star1": false, "star2": false, "star3": false}}}}
+            """u8));
+        Assert.Equal((40, 900), (GameManager.gems, GameManager.coins));
         Assert.Equal(321, GameManager.GetBestScore("forest01")!.Distance);
+        Assert.Equal(["jeep"], GameManager.unlockedVehicles);
     }
 
     [Fact]
