@@ -10,21 +10,22 @@ public static class RunScenarios
 {
     public const string Crash = "scenario.crash";
     public const string Slope = "scenario.slope";
+    public const string Pause = "scenario.pause";
 
     public static void Register()
     {
         SceneManager.Register(new SceneDefinition(Crash, _ => Build("forest01", 30, flipped: true)));
         SceneManager.Register(new SceneDefinition(Slope, _ => Build("forest02", 120, flipped: false)));
+        SceneManager.Register(new SceneDefinition(Pause, _ => Build("forest01", 60, flipped: false).GameObject.AddComponent<PauseOnReady>()));
     }
 
-    private static void Build(string level, float x, bool flipped)
+    private static LevelManager Build(string level, float x, bool flipped)
     {
         var data = LevelFiles.Load(level);
         var vehicle = VehicleDescriptor.Load("jeep")?.vehicle;
         if (data is null || vehicle is null)
         {
-            Debug.LogError($"Scenario: level {level} or the jeep is missing.");
-            return;
+            throw new InvalidOperationException($"Scenario: level {level} or the jeep is missing.");
         }
         var manager = LevelSceneBuilder.Build(data);
         manager.testCarPrefab = vehicle;
@@ -32,6 +33,20 @@ public static class RunScenarios
         if (flipped)
         {
             manager.GameObject.AddComponent<FlipOnReady>();
+        }
+        return manager;
+    }
+
+    /// <summary>Pauses the run once it is ready (a look at the pause panel).</summary>
+    private sealed class PauseOnReady : Behaviour
+    {
+        protected override void Update()
+        {
+            if (GameObject.GetComponent<LevelManager>() is { ready: true, ui: { } ui })
+            {
+                ui.Pause();
+                Enabled = false;
+            }
         }
     }
 

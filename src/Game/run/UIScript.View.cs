@@ -68,11 +68,12 @@ public sealed partial class UIScript
         {
             DrawHud(p, w, blink);
             DrawPedals(p, w, h);
-            if (instructionsVisible)
+            // Under the pause panel the hints would only show through.
+            if (!paused && instructionsVisible)
             {
                 DrawInstructions(p, w, h);
             }
-            else if (versusVisible && versus is not null)
+            else if (!paused && versusVisible && versus is not null)
             {
                 DrawVersus(p, w, h);
             }
