@@ -28,6 +28,13 @@ public sealed partial class UIScript
         var view = LeaderboardScript.Create(canvas.Transform, PanelTop, PanelBottom);
         var centre = -(LeaderboardWidth + LeaderboardGap) / 2f + EndPanelHalfWidth + LeaderboardGap + LeaderboardWidth / 2f;
         view.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(centre, 0), new Vector2(LeaderboardWidth, LeaderboardHeight));
+        if (GameManager.Initialized && view.scope is { } scope)
+        {
+            // The ride report is under way: a board asked for now could come back without this ride and win over
+            // the one loaded for it. Mark it loading; the ride's answer makes it stale and UpdateLeaderboard loads it.
+            var pending = new Leaderboard(levelId, scope, Leaderboard.Status.Loading);
+            ServerManager.instance!.leaderboards.TryAdd(pending.Key, pending);
+        }
         view.level = levelId;
         leaderboard = view;
     }
