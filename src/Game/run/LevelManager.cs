@@ -444,8 +444,13 @@ public sealed class LevelManager : Behaviour
         lastRide = ride;
         var rideUuid = uuid;
         var screens = ui;
-        var improvement = RunSession.SaveRide(ride, score, _ =>
+        var recording = ghostRecorder?.file;
+        var improvement = RunSession.SaveRide(ride, score, upload =>
         {
+            if (upload && recording is not null)
+            {
+                ServerManager.UploadGhost(rideUuid, recording.Bytes);
+            }
             if (screens is not null && screens != null)
             {
                 screens.UpdateLeaderboard(rideUuid);

@@ -8,6 +8,8 @@ using Quarnel.Engine;
 public static class RunSession
 {
     private const string GhostEnabledKey = "GhostEnabled";
+    private const float RaceGhostWaitSeconds = 3f;
+    private const int RaceGhostPollMilliseconds = 100;
 
     private static bool Ready => GameManager.Initialized;
 
@@ -53,21 +55,50 @@ public static class RunSession
             TaskScheduler.Default);
     }
 
-    /// <summary>The ghost to race on this level: the leaderboard's rival, else the player's own best ride.</summary>
+    /// <summary>The ghost to race on this level: the leaderboard's rival when it has arrived, else the player's own best.</summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
         if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
         {
             return null;
         }
-        var leaderboardGhost = Guid.Empty;
-        if (ServerManager.instance is { } server)
+        var rival = await LeaderboardGhostAsync(level).ConfigureAwait(true);
+        var chosen = await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+        if (chosen is not null)
         {
-            // Starts loading the level's leaderboard when there is none yet, so a later run can race its ghost.
-            server.GetLeaderboard(level, ServerManager.ScopeGlobal, Guid.Empty);
-            leaderboardGhost = server.GetLeaderboardGhost(level);
+            Debug.Log($"Run Session: racing the ghost of {(chosen.personalBest ? "the own best" : chosen.nick)} ({chosen.distance} m, {chosen.time:0.00} s) on {level}.");
         }
-        return await Ghosts.GetRaceGhostAsync(leaderboardGhost, level).ConfigureAwait(true);
+        return chosen;
+    }
+
+    /// <summary>
+    /// The ghost the level's leaderboard proposes, once its file is in the ghost store. A leaderboard not yet
+    /// loaded is asked for (the global one, which has rivals even for a player without friends); the run waits at most <see cref="RaceGhostWaitSeconds"/> for it and its file.
+    /// </summary>
+    private static async Task<Guid> LeaderboardGhostAsync(string level)
+    {
+        if (ServerManager.instance is not { } server || ServerManager.Offline)
+        {
+            return Guid.Empty;
+        }
+        var deadline = Time.RealtimeSinceStartup + RaceGhostWaitSeconds;
+        var ghost = server.GetLeaderboardGhost(level);
+        if (ghost == Guid.Empty)
+        {
+            var board = server.GetLeaderboard(level, ServerManager.ScopeGlobal, Guid.Empty);
+            while (ghost == Guid.Empty && Time.RealtimeSinceStartup < deadline && ServerManager.instance is not null
+                && server.leaderboards.TryGetValue(board.Key, out var cached) && cached.status == Leaderboard.Status.Loading)
+            {
+                await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
+                ghost = server.GetLeaderboardGhost(level);
+            }
+            ghost = server.GetLeaderboardGhost(level);
+        }
+        while (ghost != Guid.Empty && Time.RealtimeSinceStartup < deadline && await Ghosts.GetGhostAsync(ghost).ConfigureAwait(true) is null)
+        {
+            await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
+        }
+        return ghost;
     }
 
     public static void RestartGame()

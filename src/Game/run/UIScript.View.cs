@@ -254,7 +254,7 @@ public sealed partial class UIScript
     private void DrawEndPanel(HudPainter p, int w, int h)
     {
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.45f));
-        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(380), p.S(940), p.S(760));
+        var box = new Rect(w / 2f - p.S(470 + EndPanelShift), h / 2f - p.S(380), p.S(940), p.S(760));
         p.Panel(box, p.S(36), PanelTop, PanelBottom);
         var cause = levelManager?.result?.cause ?? "user";
         var title = cause switch

@@ -229,6 +229,10 @@ public sealed partial class UIScript : Behaviour
         nextButtonShown = score.Completed;
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
+        if (level is not null)
+        {
+            ShowLeaderboardPanel(level.identifier);
+        }
         Instructor.Trigger();
     }
 
@@ -239,9 +243,13 @@ public sealed partial class UIScript : Behaviour
         endScore = score;
     }
 
-    /// <summary>The leaderboard view is not part of the run screens yet; kept for the server's answer.</summary>
+    /// <summary>After the ride report: reloads the end panel's leaderboard focused on this ride.</summary>
     public void UpdateLeaderboard(Guid ride)
     {
+        if (leaderboard is not null && leaderboard != null)
+        {
+            leaderboard.ShowLeaderboard(ride);
+        }
     }
 
     /// <summary>The end-of-run snapshot for sharing is not offered yet; the hook stays for it.</summary>

@@ -63,7 +63,7 @@ public partial class ServerManager
     public static void LogEvent(string eventName, string key, object? value) =>
         LogEvent(eventName, 0, new Dictionary<string, object?> { [key] = value });
 
-    private async Task DoAuth(IDictionary<string, object?> auth)
+    public async Task DoAuth(IDictionary<string, object?> auth)
     {
         var reply = await SendAsync(Request("POST", "/auth", new Dictionary<string, object?> { ["auth"] = auth }));
         if (reply is null)
@@ -79,7 +79,7 @@ public partial class ServerManager
         GameManager.StateChanged();
     }
 
-    private async Task DoUpdateProfile(string? name, string? avatar, Action<bool>? callback)
+    public async Task DoUpdateProfile(string? name, string? avatar, Action<bool>? callback)
     {
         var body = new Dictionary<string, object?>();
         if (!string.IsNullOrEmpty(name))
@@ -99,7 +99,7 @@ public partial class ServerManager
         callback?.Invoke(reply is not null);
     }
 
-    private async Task DoResetProgress(Action<Guid> callback)
+    public async Task DoResetProgress(Action<Guid> callback)
     {
         var reply = await SendAsync(Request("POST", "/reset", new Dictionary<string, object?> { ["state"] = GetState() }));
         var device = Guid.Empty;
@@ -110,7 +110,7 @@ public partial class ServerManager
         callback(device);
     }
 
-    private async Task DoLogEvent(string eventName, int value, IDictionary<string, object?>? data)
+    public async Task DoLogEvent(string eventName, int value, IDictionary<string, object?>? data)
     {
         var body = data is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(data);
         body["uuid"] = Guid.NewGuid().ToString("D");

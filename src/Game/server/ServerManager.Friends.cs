@@ -55,7 +55,7 @@ public partial class ServerManager
         }
     }
 
-    private async Task DoCollectFriendReward(Friend friend, Action<bool>? callback)
+    public async Task DoCollectFriendReward(Friend friend, Action<bool>? callback)
     {
         var reply = await SendAsync(Request("DELETE", "/friend/" + Uri.EscapeDataString(friend.invite) + "/reward"));
         var success = false;
@@ -67,7 +67,7 @@ public partial class ServerManager
         callback?.Invoke(success);
     }
 
-    private async Task DoChangeFriendshipStatus(Friend friend, bool deleted, Action<bool>? callback)
+    public async Task DoChangeFriendshipStatus(Friend friend, bool deleted, Action<bool>? callback)
     {
         var reply = await SendAsync(Request("PATCH", "/friend/" + Uri.EscapeDataString(friend.invite), new Dictionary<string, object?> { ["deleted"] = deleted }));
         UpdateFriendsLeaderboard();
@@ -78,7 +78,7 @@ public partial class ServerManager
         callback?.Invoke(true);
     }
 
-    private async Task DoPingFriend(Friend friend)
+    public async Task DoPingFriend(Friend friend)
     {
         var reply = await SendAsync(Request("POST", "/duel/" + Uri.EscapeDataString(friend.invite) + "/ping"));
         if (reply is not null)
@@ -87,7 +87,7 @@ public partial class ServerManager
         }
     }
 
-    private async Task DoGetDuel(Friend? friend, Action<Duel?, Message?> callback)
+    public async Task DoGetDuel(Friend? friend, Action<Duel?, Message?> callback)
     {
         var target = friend is null ? Friend.RandomInvite : Uri.EscapeDataString(friend.invite);
         var reply = await SendAsync(Request("GET", "/duel/" + target));
@@ -105,7 +105,7 @@ public partial class ServerManager
         }
     }
 
-    private async Task DoSendDuel(Duel duel, Action<Duel?> callback)
+    public async Task DoSendDuel(Duel duel, Action<Duel?> callback)
     {
         var reply = await SendAsync(Request("POST", "/duel/" + duel.uuid.ToString("D")));
         var delivered = false;

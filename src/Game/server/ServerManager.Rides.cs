@@ -113,7 +113,7 @@ public partial class ServerManager
         callback?.Invoke(upload);
     }
 
-    private async Task DoDeleteFlag(string level)
+    public async Task DoDeleteFlag(string level)
     {
         var reply = await SendAsync(Request("DELETE", "/flags/" + Uri.EscapeDataString(level)));
         if (reply is not null)

@@ -269,7 +269,7 @@ public partial class ServerManager
         GameManager.StateChanged();
     }
 
-    private async Task DoBuy(Dictionary<string, object?> body, Action<bool>? callback)
+    public async Task DoBuy(Dictionary<string, object?> body, Action<bool>? callback)
     {
         var reply = await SendAsync(Request("POST", "/buy", body));
         var success = false;

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using Quarnel.Engine;
+using Quarnel.Engine.Rendering;
+using Quarnel.Engine.UI;
+
+/// <summary>One row of a leaderboard: rank, avatar, nick, the ride's time (finished) or distance, and the vehicle.</summary>
+public sealed class LeaderboardRowScript : Behaviour
+{
+    /// <summary>Row height in canvas units.</summary>
+    public const float Height = 44f;
+
+    private const float TextSize = 24f;
+
+    /// <summary>Spreads neighbouring avatar identifiers far apart on the colour wheel.</summary>
+    private const float GoldenRatio = 0.618034f;
+
+    public Image? background;
+    public Color normalColor = new(1f, 1f, 1f, 0.06f);
+    public Color highlightedColor = new(1f, 0.62f, 0.11f, 0.85f);
+    public GameObject? rankPanel;
+    public Text? rankText;
+    public Image? avatarImage;
+    public Text? avatarInitial;
+    public Text? nickText;
+    public Text? distanceText;
+    public Text? timeText;
+    public Image? vehicleImage;
+
+    private Leaderboard.Row? _row;
+
+    public Leaderboard.Row? row
+    {
+        get => _row;
+        set
+        {
+            _row = value;
+            if (value is not null)
+            {
+                Show(value);
+            }
+        }
+    }
+
+    /// <summary>Builds a row view under <paramref name="parent"/>, laid out by its parent's vertical layout.</summary>
+    public static LeaderboardRowScript Create(Transform parent)
+    {
+        var rt = UiFactory.CreateRect("Leaderboard Row", parent);
+        rt.GameObject.SetActive(false);
+        var layout = rt.GameObject.AddComponent<LayoutElement>();
+        layout.PreferredHeight = Height;
+        layout.MinHeight = Height;
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.Sprite = UiTextures.RoundedRect(UiTheme.SmallRadius);
+        bg.Type = ImageType.Sliced;
+
+        var rankPanel = UiFactory.CreateRect("Rank", rt);
+        rankPanel.AnchorMin = new Vector2(0, 0);
+        rankPanel.AnchorMax = new Vector2(0, 1);
+        rankPanel.Pivot = new Vector2(0, 0.5f);
+        rankPanel.AnchoredPosition = new Vector2(6, 0);
+        rankPanel.SizeDelta = new Vector2(54, -8);
+        var rankBg = rankPanel.GameObject.AddComponent<Image>();
+        rankBg.Sprite = UiTextures.RoundedRect(UiTheme.SmallRadius);
+        rankBg.Type = ImageType.Sliced;
+        rankBg.Color = new Color(0f, 0f, 0f, 0.28f);
+        var rank = UiFactory.Label(rankPanel.Transform, "", TextSize - 2, Color.White, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold);
+        rank.RectTransform.Stretch();
+        rank.Wrap = false;
+
+        var avatar = UiFactory.CreateRect("Avatar", rt);
+        avatar.Place(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
+        var avatarImage = avatar.GameObject.AddComponent<Image>();
+        avatarImage.Sprite = UiTextures.Circle();
+        var initial = UiFactory.Label(avatar.Transform, "", 19, Color.White, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold);
+        initial.RectTransform.Stretch();
+        initial.Wrap = false;
+
+        var nick = UiFactory.Label(rt.Transform, "", TextSize, Color.White, TextAnchor.MiddleLeft);
+        nick.RectTransform.Stretch(112, 0, 170, 0);
+        nick.Wrap = false;
+
+        var value = UiFactory.Label(rt.Transform, "", TextSize, Color.White, TextAnchor.MiddleRight, Quarnel.Engine.Text.FontStyle.Bold);
+        value.RectTransform.AnchorMin = new Vector2(1, 0);
+        value.RectTransform.AnchorMax = new Vector2(1, 1);
+        value.RectTransform.Pivot = new Vector2(1, 0.5f);
+        value.RectTransform.AnchoredPosition = new Vector2(-14, 0);
+        value.RectTransform.SizeDelta = new Vector2(150, 0);
+        value.Wrap = false;
+
+        var vehicle = UiFactory.CreateRect("Vehicle", rt);
+        vehicle.Place(new Vector2(1, 0.5f), new Vector2(-184, 0), new Vector2(40, 28), new Vector2(0.5f, 0.5f));
+        var vehicleImage = vehicle.GameObject.AddComponent<Image>();
+        vehicleImage.PreserveAspect = true;
+
+        var script = rt.GameObject.AddComponent<LeaderboardRowScript>();
+        script.background = bg;
+        script.rankPanel = rankPanel.GameObject;
+        script.rankText = rank;
+        script.avatarImage = avatarImage;
+        script.avatarInitial = initial;
+        script.nickText = nick;
+        script.distanceText = value;
+        script.timeText = value;
+        script.vehicleImage = vehicleImage;
+        rt.GameObject.SetActive(true);
+        return script;
+    }
+
+    private void Show(Leaderboard.Row r)
+    {
+        if (background is not null)
+        {
+            background.Color = r.highlighted ? highlightedColor : normalColor;
+        }
+        rankPanel?.SetActive(r.rank > 0);
+        if (rankText is not null && r.rank > 0)
+        {
+            rankText.Content = string.Format(CultureInfo.InvariantCulture, "{0}", r.rank);
+        }
+        if (nickText is not null)
+        {
+            nickText.Content = r.nick;
+        }
+        if (distanceText is not null)
+        {
+            distanceText.Content = "";
+        }
+        if (r.finished && timeText is not null)
+        {
+            timeText.Content = Formatters.ToFormattedRideTimeWithHundredths(r.time);
+        }
+        else if (distanceText is not null)
+        {
+            distanceText.Content = Formatters.ToFormattedDistance(r.distance);
+        }
+        if (vehicleImage is not null)
+        {
+            var icon = string.IsNullOrEmpty(r.vehicle) ? null : Resources.Load<Sprite>("Vehicles/" + r.vehicle);
+            vehicleImage.Sprite = icon;
+            vehicleImage.GameObject.SetActive(icon is not null);
+        }
+        SetAvatar(r.avatar, r.nick);
+    }
+
+    /// <summary>An avatar as a coloured disc with the player's initial; the colour follows the avatar identifier.</summary>
+    private void SetAvatar(string? avatar, string nick)
+    {
+        if (avatarImage is not null)
+        {
+            var seed = 0;
+            foreach (var c in avatar ?? nick)
+            {
+                seed = seed * 31 + c;
+            }
+            avatarImage.Color = Color.FromHsv((seed & 0xFFFF) * GoldenRatio % 1f, 0.55f, 0.85f);
+        }
+        if (avatarInitial is not null)
+        {
+            avatarInitial.Content = nick.Length > 0 ? char.ToUpperInvariant(nick[0]).ToString() : "?";
+        }
+    }
+}

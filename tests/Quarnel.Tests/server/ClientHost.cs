@@ -1,0 +1,99 @@
+using Quarnel.Engine;
+using Quarnel.Tests.Run;
+
+namespace Quarnel.Tests.Server;
+
+/// <summary>
+/// One player's game on a headless host: a fresh data folder, the game state, a ghost store fetching through
+/// the server client, and the server client pointed at <paramref name="origin"/>.
+/// </summary>
+public sealed class ClientHost : IDisposable
+{
+    public ClientHost(string origin)
+    {
+        Run = new RunHost();
+        ServerManager.UseServer(origin);
+        var init = GameManager.InitializeAsync();
+        Run.UntilReal(() => init.IsCompleted, "game state initialized");
+        Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
+        Ghosts.Instance = new GhostsInternal();
+        Ghosts.Instance.Downloader = new ClientDownloader();
+        Manager = new GameObject("ServerManager").AddComponent<ServerManager>();
+        var load = ServerManager.InitializeAsync();
+        Run.UntilReal(() => load.IsCompleted, "remote configuration loaded");
+    }
+
+    public RunHost Run { get; }
+
+    public ServerManager Manager { get; }
+
+    public List<string> Log => Run.Log;
+
+    /// <summary>Sends "/start" and pumps frames until it has completed.</summary>
+    public void Start()
+    {
+        ServerManager.SendStart(null);
+        Run.UntilReal(() => ServerManager.Initialized, "session started");
+    }
+
+    /// <summary>Selects the level and the jeep, loads the level and returns once the run is ready.</summary>
+    public LevelManager StartRun(string level)
+    {
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException("no level " + level));
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep") ?? throw new InvalidOperationException("no jeep"));
+        SceneManager.LoadScene(GameManager.StartGame());
+        Run.UntilReal(() => LevelManager.Current is { ready: true }, "level ready");
+        return LevelManager.Current!;
+    }
+
+    /// <summary>Drives a whole run with the autopilot; returns its result.</summary>
+    public RunResult DriveWithAutopilot(string level)
+    {
+        Autopilot.Install();
+        RunResult? result = null;
+        void Ended(LevelManager _, RunResult r) => result = r;
+        LevelManager.RunEnded += Ended;
+        try
+        {
+            var manager = StartRun(level);
+            Run.Until(() => result is not null, 5 * 60 * 60, $"run over (at {manager.meters:0} m of {manager.length} m)");
+            return result!;
+        }
+        finally
+        {
+            LevelManager.RunEnded -= Ended;
+        }
+    }
+
+    public void Until(Func<bool> done, string what) => Run.UntilReal(done, what);
+
+    /// <summary>Pumps frames for a while of real time, for checks that something did not happen.</summary>
+    public void Settle(double seconds = 0.5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Run.Host.Frame(RunHost.Dt);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Waits for a task while pumping frames (its continuations run on the main thread).</summary>
+    public T Await<T>(Task<T> task, string what)
+    {
+        Run.UntilReal(() => task.IsCompleted, what);
+        return task.Result;
+    }
+
+    public void Dispose()
+    {
+        ServerManager.RequestTimeout = TimeSpan.FromSeconds(ServerManager.RequestTimeoutSeconds);
+        Ghosts.Instance = null!;
+        Run.Dispose();
+    }
+
+    private sealed class ClientDownloader : IGhostDownloader
+    {
+        public Task<string?> DownloadFileAsync(string url) => ServerManager.DownloadFileAsync(url);
+    }
+}

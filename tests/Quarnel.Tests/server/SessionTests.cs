@@ -1,0 +1,110 @@
+namespace Quarnel.Tests.Server;
+
+/// <summary>Session start, state sync and purchases against the real game server on loopback.</summary>
+public sealed class SessionTests
+{
+    [Fact]
+    public void A_fresh_profile_start_fills_profile_configuration_time_and_friends()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var configured = 0;
+        client.Manager.remoteConfigurationLoaded += () => configured++;
+
+        client.Start();
+
+        Assert.True(GameManager.playerId > 0, "player id");
+        Assert.False(string.IsNullOrEmpty(GameManager.invite), "invite code");
+        Assert.False(string.IsNullOrEmpty(GameManager.nick), "nick");
+        Assert.Equal(1, configured);
+        Assert.NotNull(ServerManager.Friends);
+        Assert.InRange(client.Manager.time, before - 5, before + 60);
+        Assert.InRange(ServerManager.ServerTime - client.Manager.time, 0, 2);
+        Assert.True(File.Exists(Path.Combine(client.Run.DataDir, ServerManager.RemoteConfigurationName)) ||
+            Directory.EnumerateFiles(client.Run.DataDir, ServerManager.RemoteConfigurationName + "*", SearchOption.AllDirectories).Any(),
+            "configuration cached");
+        Assert.DoesNotContain(client.Log, l => l.StartsWith("Warning: ServerManager", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Local_only_balance_changes_survive_replies_without_state()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        client.Start();
+        GameManager.AddCoins(1234);
+        var coins = GameManager.coins;
+
+        client.Await(client.Manager.DoRefresh(null).ContinueWith(_ => true), "refresh answered");
+
+        Assert.Equal(coins, GameManager.coins);
+    }
+
+    [Fact]
+    public void State_from_the_server_replaces_local_balances_scores_and_vehicles()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        client.Start();
+        var vehicle = GameManager.settings.vehicles.Select(v => v.identifier).First(id => !GameManager.IsVehicleUnlocked(id));
+        bool? bought = null;
+        ServerManager.BuyVehicle(vehicle, 0, 0, ok => bought = ok);
+        client.Until(() => bought is not null, "purchase confirmed");
+        Assert.True(bought);
+        Assert.False(GameManager.IsVehicleUnlocked(vehicle));
+        GameManager.coins = 4321;
+        GameManager.gems = 12;
+
+        // The next session start reports a state without the confirmed purchase; the server answers with its copy.
+        client.Await(client.Manager.DoSendStart(null).ContinueWith(_ => true), "second start answered");
+
+        Assert.True(GameManager.IsVehicleUnlocked(vehicle));
+        Assert.Equal(4321, GameManager.coins);
+        Assert.Equal(12, GameManager.gems);
+
+        client.Manager.ParseResponse(Json.DeserializeObject("""
+            {"state": {"gems": 40, "coins": 900, "vehicles": {"jeep": [2, 1]},
+                       "scores": {"forest01": {"progress": 0.5, "completed": false, "distance": 321, "time": 12.5, "star1": false, "star2": false, "star3": false}}}}
+            """u8));
+        Assert.Equal((40, 900), (GameManager.gems, GameManager.coins));
+        Assert.Equal(321, GameManager.GetBestScore("forest01")!.Distance);
+        Assert.Equal(["jeep"], GameManager.unlockedVehicles);
+    }
+
+    [Fact]
+    public void A_vehicle_purchase_is_confirmed_and_an_upgrade_of_a_vehicle_not_owned_is_refused()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        client.Start();
+        var vehicle = GameManager.settings.vehicles.Select(v => v.identifier).First(id => !GameManager.IsVehicleUnlocked(id));
+        bool? bought = null;
+        bool? upgraded = null;
+
+        ServerManager.BuyVehicle(vehicle, 0, 100, ok => bought = ok);
+        client.Until(() => bought is not null, "vehicle purchase answered");
+        var other = GameManager.settings.vehicles.Select(v => v.identifier).Last(id => id != vehicle && !GameManager.IsVehicleUnlocked(id));
+        ServerManager.BuyUpgrade(other, 0, 1, 0, 50, ok => upgraded = ok);
+        client.Until(() => upgraded is not null, "upgrade purchase answered");
+
+        Assert.True(bought);
+        Assert.False(upgraded);
+    }
+
+    [Fact]
+    public void A_level_purchase_is_confirmed_and_one_of_an_unknown_level_is_refused_keeping_the_local_state()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        client.Start();
+        var gems = GameManager.gems;
+
+        client.Await(client.Manager.DoBuyLevel("forest02", new Price(gems: 0, coins: 0)).ContinueWith(_ => true), "level purchase answered");
+        Assert.DoesNotContain(client.Log, l => l.Contains("/buy failed", StringComparison.Ordinal));
+
+        client.Await(client.Manager.DoBuyLevel("no-such-level", new Price(gems: 5)).ContinueWith(_ => true), "refused purchase answered");
+        Assert.Contains(client.Log, l => l.Contains("/buy failed (status 4", StringComparison.Ordinal));
+        Assert.Equal(gems, GameManager.gems);
+    }
+}
