@@ -113,11 +113,14 @@ public static class RunSession
     /// The scene to open for a menu target. Until the menus exist, "next level" selects and starts the next
     /// level of the catalogue, and every other target repeats the current level.
     /// </summary>
+    /// <summary>The menu's scene name.</summary>
+    public const string MenuScene = "Main";
+
     public static string MenuSceneFor(GameManager.MenuTarget target, string? level)
     {
-        if (SceneManager.Exists("Main"))
+        if (SceneManager.Exists(MenuScene))
         {
-            return "Main";
+            return MenuScene;
         }
         if (Ready && target == GameManager.MenuTarget.NextLevel && NextLevel(level) is { } next)
         {

@@ -288,15 +288,20 @@ public sealed partial class UIScript
         }
         var by = box.YMax - p.S(125);
         var bw = p.S(240);
-        if (Button(p, new Rect(box.X + p.S(50), by, bw, p.S(90)), Localization.GetText("gameover.menu"), new Color(0.45f, 0.5f, 0.6f), new Color(0.25f, 0.28f, 0.36f)))
+        // Without a menu scene the menu button would only restart the run, so it waits for the menus.
+        var menuShown = SceneManager.Exists(RunSession.MenuScene);
+        // Three buttons spread over the panel; two (or one) sit around its centre.
+        var restartX = menuShown || !nextButtonShown ? box.Center.X - bw / 2 : box.Center.X - bw - p.S(20);
+        var nextX = menuShown ? box.XMax - p.S(50) - bw : box.Center.X + p.S(20);
+        if (menuShown && Button(p, new Rect(box.X + p.S(50), by, bw, p.S(90)), Localization.GetText("gameover.menu"), new Color(0.45f, 0.5f, 0.6f), new Color(0.25f, 0.28f, 0.36f)))
         {
             Exit();
         }
-        else if (Button(p, new Rect(box.Center.X - bw / 2, by, bw, p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        else if (Button(p, new Rect(restartX, by, bw, p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(false);
         }
-        else if (nextButtonShown && Button(p, new Rect(box.XMax - p.S(50) - bw, by, bw, p.S(90)), Localization.GetText("gameover.next"), Green, GreenDark))
+        else if (nextButtonShown && Button(p, new Rect(nextX, by, bw, p.S(90)), Localization.GetText("gameover.next"), Green, GreenDark))
         {
             Next();
         }
