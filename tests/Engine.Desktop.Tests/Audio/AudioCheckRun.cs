@@ -10,9 +10,6 @@ namespace Quarnel.Engine.Desktop.Tests.Audio;
 /// </summary>
 internal sealed class AudioCheckRun
 {
-    /// <summary>Time to skip at the start of an aligned phase before its sound is settled (fades, queued buffers).</summary>
-    private const double SettleSeconds = 0.3;
-
     private AudioCheckRun(string output, AudioClip? recording, Dictionary<string, (double Start, double End)> phases)
     {
         Output = output;
@@ -25,26 +22,6 @@ internal sealed class AudioCheckRun
     public AudioClip? Recording { get; }
 
     public Dictionary<string, (double Start, double End)> Phases { get; }
-
-    /// <summary>Seconds the recording runs behind the tool's clock (device and queue latency), once aligned.</summary>
-    public double Latency { get; private set; }
-
-    /// <summary>
-    /// Lines the recording up with the tool's clock: the first audible sample belongs to the start of
-    /// <paramref name="firstSoundPhase"/>, so a loaded machine's extra output latency does not shift the windows.
-    /// </summary>
-    public AudioCheckRun AlignTo(string firstSoundPhase)
-    {
-        Assert.NotNull(Recording);
-        var clip = Recording!;
-        var frames = new float[clip.Samples * clip.Channels];
-        clip.GetData(frames, 0);
-        var first = Array.FindIndex(frames, x => MathF.Abs(x) > 0.002f);
-        Assert.True(first >= 0, "the recording holds no sound at all");
-        var soundStart = (double)(first / clip.Channels) / clip.Frequency;
-        Latency = Math.Max(0, soundStart - Phases[firstSoundPhase].Start);
-        return this;
-    }
 
     public static AudioCheckRun Start(string scene, string? driver = "wave")
     {
@@ -87,25 +64,27 @@ internal sealed class AudioCheckRun
         }
     }
 
-    /// <summary>The settled part of a phase, as mono samples (both channels averaged).</summary>
-    public float[] Phase(string name, double settleSeconds = SettleSeconds)
+    /// <summary>The whole recording as mono stretches of <paramref name="seconds"/> each.</summary>
+    public float[][] Windows(double seconds)
     {
         Assert.NotNull(Recording);
-        var (start, end) = Phases[name];
-        start += Latency;
-        end += Latency;
         var clip = Recording!;
-        var from = (int)((start + settleSeconds) * clip.Frequency);
-        var to = (int)((end - 0.05) * clip.Frequency);
-        Assert.True(to > from && to <= clip.Samples, $"phase {name} ({start}–{end} s) lies outside the {clip.Length:0.00} s recording");
-        var frames = new float[(to - from) * clip.Channels];
-        clip.GetData(frames, from);
-        var mono = new float[to - from];
-        for (var i = 0; i < mono.Length; i++)
+        var frames = new float[clip.Samples * clip.Channels];
+        clip.GetData(frames, 0);
+        var size = (int)(seconds * clip.Frequency);
+        var count = clip.Samples / size;
+        var result = new float[count][];
+        for (var w = 0; w < count; w++)
         {
-            mono[i] = clip.Channels == 2 ? (frames[2 * i] + frames[2 * i + 1]) / 2f : frames[i];
+            var mono = new float[size];
+            for (var i = 0; i < size; i++)
+            {
+                var f = w * size + i;
+                mono[i] = clip.Channels == 2 ? (frames[2 * f] + frames[2 * f + 1]) / 2f : frames[f];
+            }
+            result[w] = mono;
         }
-        return mono;
+        return result;
     }
 
     /// <summary>Amplitude of one frequency in a stretch of samples (the Goertzel algorithm).</summary>
