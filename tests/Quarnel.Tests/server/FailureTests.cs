@@ -50,7 +50,9 @@ public sealed class FailureTests
         Assert.Equal(Leaderboard.Status.Empty, client.Manager.leaderboards["forest01-global"].status);
         Assert.Equal(0, client.Manager.time);
         Assert.Equal(coins, GameManager.coins);
-        var saved = PlayerState.Decode(File.ReadAllBytes(global::Core.Files.GetDataFilePath(GameManagerImpl.PlayerStateFileName)));
+        var file = global::Core.Files.GetDataFilePath(GameManagerImpl.PlayerStateFileName);
+        client.Until(() => File.Exists(file), "state saved");
+        var saved = PlayerState.Decode(File.ReadAllBytes(file));
         Assert.Equal(coins, saved.coins);
         Assert.Equal(guid, saved.guid);
     }

@@ -21,9 +21,8 @@ public sealed class SessionTests
         Assert.NotNull(ServerManager.Friends);
         Assert.InRange(client.Manager.time, before - 5, before + 60);
         Assert.InRange(ServerManager.ServerTime - client.Manager.time, 0, 2);
-        Assert.True(File.Exists(Path.Combine(client.Run.DataDir, ServerManager.RemoteConfigurationName)) ||
-            Directory.EnumerateFiles(client.Run.DataDir, ServerManager.RemoteConfigurationName + "*", SearchOption.AllDirectories).Any(),
-            "configuration cached");
+        // The cache is written off the main thread, without waiting: it appears shortly after the reply.
+        client.Until(() => File.Exists(Path.Combine(client.Run.DataDir, ServerManager.RemoteConfigurationName)), "configuration cached");
         Assert.DoesNotContain(client.Log, l => l.StartsWith("Warning: ServerManager", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
     }
 
