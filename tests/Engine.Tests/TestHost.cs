@@ -2,7 +2,7 @@ using Quarnel.Engine;
 
 namespace Quarnel.Engine.Tests;
 
-/// <summary>A headless host in a fresh data folder, removed afterwards.</summary>
+/// <summary>A headless host in a fresh data folder, removed afterwards (shared by the engine, desktop and game tests).</summary>
 public sealed class TestHost : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -24,6 +24,9 @@ public sealed class TestHost : IDisposable
             Host.Frame(dt);
         }
     }
+
+    /// <summary>Disposes the host but keeps the data folder, for a restart on the same data.</summary>
+    public void Stop() => Host.Dispose();
 
     public void Dispose()
     {

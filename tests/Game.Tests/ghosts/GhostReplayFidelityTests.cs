@@ -135,7 +135,7 @@ public sealed class GhostReplayFidelityTests(ITestOutputHelper output) : IDispos
 
         // The file encodes the path at each record's end; the player shows each record from its end pose on,
         // one step further per physics step, so the ghost runs one record ahead of the car.
-        var shown = ShownPath(GhostFile.Parse(bytes)!);
+        var shown = GhostPaths.ShownPath(GhostFile.Parse(bytes)!);
         var ghostWheel = ghost.Transform.Find("front")!;
         var wheelOffsetLimit = 0f;
         Assert.All(Enumerable.Range(0, 32), layer => Assert.True(Physics2D.GetIgnoreLayerCollision(GhostHelper.GhostLayer, layer)));
@@ -179,24 +179,5 @@ public sealed class GhostReplayFidelityTests(ITestOutputHelper output) : IDispos
         Assert.True(wheelOffsetLimit < 0.5f, $"the ghost's wheel hangs {wheelOffsetLimit} units off its axle");
         Assert.True(worstAngle < 1.0, $"the ghost turns away from its path by {worstAngle}°");
         Assert.True(worstSameStep < 1.0, $"the ghost is {worstSameStep} units from the car");
-    }
-
-    /// <summary>Step by step, the pose a ghost of this file shows: each record's end pose plus the steps taken into it.</summary>
-    private static List<(Vector2 position, float rotation)> ShownPath(GhostFile file)
-    {
-        var path = new List<(Vector2, float)> { (new Vector2(file.OriginX / 100f, file.OriginY / 100f), file.OriginR) };
-        double x = file.OriginX, y = file.OriginY, r = file.OriginR;
-        while (file.Get() is { } record)
-        {
-            x += record.x;
-            y += record.y;
-            r += record.r;
-            for (var k = 1; k <= record.frames; k++)
-            {
-                var along = (double)k / record.frames;
-                path.Add((new Vector2((float)((x + record.x * along) / 100), (float)((y + record.y * along) / 100)), (float)(r + record.r * along)));
-            }
-        }
-        return path;
     }
 }

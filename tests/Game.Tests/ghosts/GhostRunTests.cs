@@ -133,7 +133,7 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         Until(() => player.ended || player.frame >= racedSteps, "ghost replayed");
         Assert.InRange(player.renderer.alpha, 0f, 0.8f);
 
-        var shown = ShownPath(GhostFile.Parse(bytes)!);
+        var shown = GhostPaths.ShownPath(GhostFile.Parse(bytes)!);
         double worstPath = 0, worstAngle = 0, worstAnchor = 0, worstAnchorAngle = 0, worstSameStep = 0;
         var compared = 0;
         for (long g = 1; g < shown.Count && replayed.poses.TryGetValue(g, out var ghostPose); g++)
@@ -203,25 +203,6 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
     }
 
     private static float AngleBetween(float a, float b) => MathF.Abs(Mathf.Repeat(a - b + 180f, 360f) - 180f);
-
-    /// <summary>Step by step, the pose a ghost of this file shows: each record's end pose plus the steps taken into it.</summary>
-    private static List<(Vector2 position, float rotation)> ShownPath(GhostFile file)
-    {
-        var path = new List<(Vector2, float)> { (new Vector2(file.OriginX / 100f, file.OriginY / 100f), file.OriginR) };
-        double x = file.OriginX, y = file.OriginY, r = file.OriginR;
-        while (file.Get() is { } record)
-        {
-            x += record.x;
-            y += record.y;
-            r += record.r;
-            for (var k = 1; k <= record.frames; k++)
-            {
-                var along = (double)k / record.frames;
-                path.Add((new Vector2((float)((x + record.x * along) / 100), (float)((y + record.y * along) / 100)), (float)(r + record.r * along)));
-            }
-        }
-        return path;
-    }
 
     /// <summary>The step at which each record ends and the pose the file holds there.</summary>
     private static IEnumerable<(long step, (Vector2 position, float rotation) pose)> RecordEnds(GhostFile file)
