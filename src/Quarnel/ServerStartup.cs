@@ -49,7 +49,6 @@ public static class ServerStartup
         {
             new GameObject("ServerManager").AddComponent<ServerManager>();
         }
-        Ghosts.Instance.Downloader = new ServerGhostDownloader();
         var trust = options.TrustDir ?? Resources.ContentPath("certificates");
         if (Directory.Exists(trust) && Directory.EnumerateFiles(trust).Any())
         {
@@ -100,11 +99,5 @@ public static class ServerStartup
         })).ConfigureAwait(true);
         Debug.Log("Server Startup: embedded game server at " + _embedded.BaseUrl);
         return _embedded;
-    }
-
-    /// <summary>Ghost files come through the server client's download.</summary>
-    private sealed class ServerGhostDownloader : IGhostDownloader
-    {
-        public Task<string?> DownloadFileAsync(string url) => ServerManager.DownloadFileAsync(url);
     }
 }

@@ -295,10 +295,6 @@ public sealed class EngineHost : IDisposable
         go.RefreshActive();
     }
 
-    internal void OnGameObjectDestroyed(GameObject go)
-    {
-    }
-
     /// <summary>Objects created until the matching <see cref="EndHold"/> wake together (after the whole tree exists).</summary>
     internal void BeginHold() => _holdDepth++;
 

@@ -364,6 +364,5 @@ public sealed class GameObject : EngineObject
         }
         Transform.isDestroyed = true;
         isDestroyed = true;
-        host.OnGameObjectDestroyed(this);
     }
 }
