@@ -165,6 +165,8 @@ public partial class ServerManager : Behaviour
             request.SetRequestHeader("QV-Session-UUID", Analytics.SessionId.ToString("D"));
             request.SetRequestHeader("QV-Version", Application.Version);
             request.SetRequestHeader("QV-Platform", Application.Platform);
+            // The identity headers must never follow a redirect to another host.
+            request.Redirects = RedirectPolicy.SameOrigin;
         }
         request.Timeout = RequestTimeout;
         if (toServer && certificateValidator is not null && Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
