@@ -215,11 +215,13 @@ public partial class ServerManager : Behaviour
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : url;
 
     /// <summary>Runs one operation's reply processing; a required key that is missing stops it there.</summary>
-    private static void Guarded(string operation, Action process)
+    /// <summary>Processes a reply; false when its processing stopped at a missing or malformed value.</summary>
+    private static bool Guarded(string operation, Action process)
     {
         try
         {
             process();
+            return true;
         }
         catch (KeyNotFoundException e)
         {
@@ -229,6 +231,7 @@ public partial class ServerManager : Behaviour
         {
             Debug.LogWarning($"ServerManager: {operation} reply stopped: {e.Message}");
         }
+        return false;
     }
 
     /// <summary>Fire-and-forget an operation, keeping its failures in the log.</summary>
