@@ -21,8 +21,6 @@ public partial class ServerManager : Behaviour
     /// <summary>Seconds a request may take before it fails.</summary>
     public const int RequestTimeoutSeconds = 30;
 
-    private const string DeviceIdentifierKey = "device_identifier";
-
     private static ServerManager? _instance;
     private static string _masterSetting = remoteMaster;
     private static string _resultsSetting = remoteResults;
@@ -60,11 +58,11 @@ public partial class ServerManager : Behaviour
     {
         get
         {
-            var id = PlayerPrefs.GetString(DeviceIdentifierKey, "");
+            var id = PlayerPrefs.GetString(PlayerPrefsKeys.DeviceIdentifier, "");
             if (id.Length == 0)
             {
                 id = Guid.NewGuid().ToString("N");
-                PlayerPrefs.SetString(DeviceIdentifierKey, id);
+                PlayerPrefs.SetString(PlayerPrefsKeys.DeviceIdentifier, id);
                 PlayerPrefs.Save();
             }
             return id;
