@@ -53,6 +53,13 @@ public sealed class WebRequest
     /// </summary>
     public RedirectPolicy Redirects { get; set; } = RedirectPolicy.Any;
 
+    /// <summary>
+    /// The process-wide server-certificate check, for requests without a <see cref="CertificateCheck"/> of their
+    /// own: gets the request, the certificate, the chain and the platform's verdict, and accepts (true) or refuses.
+    /// None: the platform's verdict stands.
+    /// </summary>
+    public static Func<HttpRequestMessage, X509Certificate2?, X509Chain?, SslPolicyErrors, bool>? ProcessCertificateCheck { get; set; }
+
     public const int MaxRedirects = 5;
 
     public WebRequestResult Result { get; private set; }
@@ -234,6 +241,18 @@ public sealed class WebRequest
             catch (Exception e)
             {
                 Debug.LogWarning($"WebRequest: the certificate check failed: {e.Message}");
+                return false;
+            }
+        }
+        if (ProcessCertificateCheck is { } process)
+        {
+            try
+            {
+                return process(message, certificate, chain, errors);
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"WebRequest: the process-wide certificate check failed: {e.Message}");
                 return false;
             }
         }
