@@ -98,7 +98,12 @@ public sealed class WebRequest
         timeout.CancelAfter(Timeout);
         try
         {
-            var target = new Uri(Url, UriKind.Absolute);
+            // On Unix "/path" parses as an absolute file URI: only http and https are requests.
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
+            {
+                Fail(WebRequestResult.ConnectionError, $"\"{Url}\" is not an http or https URL");
+                return;
+            }
             var method = new HttpMethod(Method);
             var withBody = UploadData is not null;
             HttpResponseMessage response;
@@ -107,7 +112,7 @@ public sealed class WebRequest
                 using var message = BuildMessage(method, target, withBody);
                 response = await Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
                 var next = RedirectTarget(response, target);
-                if (next is null || hop >= MaxRedirects || !Allows(Redirects, new Uri(Url), next))
+                if (next is null || hop >= MaxRedirects || !Allows(Redirects, new Uri(Url, UriKind.Absolute), next))
                 {
                     break;
                 }
