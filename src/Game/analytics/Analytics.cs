@@ -16,7 +16,11 @@ public static class Analytics
     {
         // A new engine host is a new run of the game (tests and tools start several in one process): it gets a
         // service of its own, with its own session and its own data folders.
-        Quarnel.Engine.EngineHost.Started += _ => Shutdown();
+        Quarnel.Engine.EngineHost.Started += _ =>
+        {
+            Shutdown();
+            _playerId = Guid.Empty;
+        };
     }
     private static AnalyticsInternal? _instance;
     private static Guid _playerId;
