@@ -83,6 +83,8 @@ public partial class ServerManager : Behaviour
         var trimmed = origin.TrimEnd('/');
         _masterSetting = trimmed + ApiPath;
         _resultsSetting = trimmed;
+        // The same server runs the analytics collector.
+        Analytics.EndpointUri = Uri.TryCreate(trimmed + "/event", UriKind.Absolute, out var collector) ? collector : null;
     }
 
     /// <summary>No server at all: every operation fails the way a network failure does.</summary>
@@ -90,6 +92,7 @@ public partial class ServerManager : Behaviour
     {
         _masterSetting = "";
         _resultsSetting = "";
+        Analytics.EndpointUri = null;
     }
 
     /// <summary>Loads the cached remote configuration; does not contact the server.</summary>
