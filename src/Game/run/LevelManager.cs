@@ -541,15 +541,25 @@ public sealed class LevelManager : Behaviour
         {
             var choose = RunSession.ChooseRaceGhostAsync(levelId);
             yield return new WaitForTask(choose);
-            if (Completed.ValueOf(choose) is { } candidate)
+            var candidate = Completed.ValueOf(choose);
+            while (candidate is not null)
             {
                 var ghost = LoadGhostAsync(candidate.ride, spawn);
                 yield return new WaitForTask(ghost);
                 ghostMetadata = Completed.ValueOf(ghost);
-                if (ghost.IsFaulted)
+                if (ghostMetadata is not null || candidate.personalBest)
                 {
-                    Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                    if (ghost.IsFaulted)
+                    {
+                        Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                    }
+                    break;
                 }
+                // A board ghost that cannot be shown (a broken file, an unknown vehicle) gives way to the own best.
+                Debug.LogWarning($"Level Manager: the board's ghost {candidate.ride} cannot be raced ({ghost.Exception?.GetBaseException().Message ?? "unreadable"}); racing the own best instead.");
+                var own = RunSession.OwnBestGhostAsync(levelId);
+                yield return new WaitForTask(own);
+                candidate = Completed.ValueOf(own);
             }
         }
 
