@@ -101,6 +101,12 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Drops the part of a fixed step the clock has gathered, so the next step falls a whole step from now: a scene
+    /// that starts its world after loading then steps on the same frames however long the loading took.
+    /// </summary>
+    public void ResetFixedStepPhase() => _accumulator = 0;
+
     /// <summary>Starts a routine that belongs to no behaviour (it runs until it ends or the host stops).</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine, null);
 

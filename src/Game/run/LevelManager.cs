@@ -504,7 +504,9 @@ public sealed class LevelManager : Behaviour
         (rotationAlertMin, rotationAlertMax) = RunSession.RotationAlertRange();
         endPosition = EndPosition();
         length = MathF.Floor((endPosition.X - startPosition.X) * metersPerUnit);
-        Time.TimeScale = 1;
+        // The world holds still while the vehicle and the race ghost load: however long that takes on this
+        // machine, the run starts from the same state.
+        Time.TimeScale = 0;
         RunAudio.Pause(false);
         paused = false;
         playing = true;
@@ -530,6 +532,7 @@ public sealed class LevelManager : Behaviour
         if (template is null)
         {
             Debug.LogError($"Level Manager: no vehicle \"{vehicleId}\" to spawn.");
+            Time.TimeScale = 1;
             yield break;
         }
 
@@ -563,6 +566,8 @@ public sealed class LevelManager : Behaviour
             }
         }
 
+        Time.TimeScale = 1;
+        EngineHost.Current?.ResetFixedStepPhase();
         car = template.Instantiate();
         car.Transform.Position = spawn;
         carScript = car.GetComponent<CarScript>();

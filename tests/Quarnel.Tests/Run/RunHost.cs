@@ -25,11 +25,13 @@ public sealed class RunHost : IDisposable
     public LevelManager? Manager => LevelManager.Current;
 
     /// <summary>Initializes the game state, selects the level and vehicle and loads the level; returns once the run is ready.</summary>
-    public LevelManager Start(string level, string vehicle = "jeep", int[]? upgrades = null)
+    /// <param name="vehicle">The vehicle; none for the catalogue's free vehicle.</param>
+    public LevelManager Start(string level, string? vehicle = "jeep", int[]? upgrades = null)
     {
         var init = GameManager.InitializeAsync();
         UntilReal(() => init.IsCompleted, "game state initialized");
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
+        vehicle ??= GameManager.settings.freeVehicleId;
         GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException("no level " + level));
         GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException("no vehicle " + vehicle));
         if (upgrades is not null)
