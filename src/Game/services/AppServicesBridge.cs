@@ -48,13 +48,18 @@ public static class AppServicesBridge
     /// <summary>Runs <paramref name="action"/> now when the platform is ready, else when it becomes ready.</summary>
     public static void Run(Action<AppServices> action)
     {
-        if (_initialized == true)
+        lock (Gate)
         {
-            action(_app!);
-            return;
+            if (_initialized != true)
+            {
+                (_pendingCalls ??= new List<Action<AppServices>>()).Add(action);
+                return;
+            }
         }
-        (_pendingCalls ??= new List<Action<AppServices>>()).Add(action);
+        action(_app!);
     }
+
+    private static readonly object Gate = new();
 
     /// <summary>Forgets the platform's state (a new run of the game in the same process, as in tests).</summary>
     public static void Reset()
@@ -78,12 +83,24 @@ public static class AppServicesBridge
             return;
         }
         _app = Services;
-        _initialized = true;
-        var pending = _pendingCalls;
-        _pendingCalls = null;
-        foreach (var call in pending ?? [])
+        // Queued calls run in order before the bridge counts as ready, so a call made meanwhile waits its turn.
+        while (true)
         {
-            call(_app);
+            List<Action<AppServices>>? pending;
+            lock (Gate)
+            {
+                pending = _pendingCalls;
+                _pendingCalls = null;
+                if (pending is null)
+                {
+                    _initialized = true;
+                    return;
+                }
+            }
+            foreach (var call in pending)
+            {
+                call(_app);
+            }
         }
     }
 }
