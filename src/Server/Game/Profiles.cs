@@ -8,12 +8,13 @@ namespace Quarnel.Server.Game;
 internal static class Profiles
 {
     /// <summary>The provider's public account id for a sign-in code; refuses when no provider can vouch for it.</summary>
-    public static async Task<string> VerifySignInAsync(ServerContext server, string provider, string code)
+    public static async Task<string> VerifySignInAsync(ServerContext server, string provider, string code) =>
+        await TryVerifySignInAsync(server, provider, code) ?? throw ApiError.Unprocessable($"the sign-in with {provider} could not be verified");
+
+    public static async Task<string?> TryVerifySignInAsync(ServerContext server, string provider, string code)
     {
         var id = server.SignIn is null || code.Length == 0 ? null : await server.SignIn.VerifyAsync(provider, code, CancellationToken.None);
-        return id is { Length: > 0 and <= 128 } && !id.Any(char.IsControl)
-            ? id
-            : throw ApiError.Unprocessable($"the sign-in with {provider} could not be verified");
+        return id is { Length: > 0 and <= 128 } && !id.Any(char.IsControl) ? id : null;
     }
 
     /// <summary>Records the account id of a provider (replacing an earlier one of the same provider).</summary>

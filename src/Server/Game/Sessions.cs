@@ -16,7 +16,8 @@ internal static class Sessions
     {
         var now = server.Now;
         var (player, recovered) = await ResolveAsync(server, id, request.Recover, now);
-        var accountId = request.Auth is { } auth ? await Profiles.VerifySignInAsync(server, auth.Provider, auth.Code) : null;
+        // A sign-in that cannot be verified is not linked; the session starts all the same.
+        var accountId = request.Auth is { } auth ? await Profiles.TryVerifySignInAsync(server, auth.Provider, auth.Code) : null;
         var invite = InviteCodes.FromLink(request.Url);
 
         var (fresh, state, sendState, daily, message) = await server.Store.WithPlayerAsync(player.Id, async p =>
