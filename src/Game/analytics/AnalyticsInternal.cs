@@ -122,6 +122,13 @@ public sealed class AnalyticsInternal : IDisposable
             start.AddParameter("DeepLink", Application.AbsoluteUrl);
         }
         LogEvent(start, sendImmediately: true);
+        OnMainThread(() => AppServicesBridge.Run(app =>
+        {
+            if (app.AnalyticsInstanceId is { Length: > 0 } instanceId && !disposed)
+            {
+                LogEvent(new Analytics.Event("FirebaseAnalyticsInstanceId").AddParameter("FirebaseAnalyticsInstanceId", instanceId), sendImmediately: false);
+            }
+        }));
         CollectInstallReferrer();
         cacheRead = Task.Run(ReadCacheAsync);
     }
@@ -453,13 +460,25 @@ public sealed class AnalyticsInternal : IDisposable
 
     // ---- lifecycle -----------------------------------------------------------------------------
 
-    private void CreateListener()
+    private static void OnMainThread(Action action)
     {
         if (EngineHost.Current is not { } host)
         {
             return;
         }
-        void Create()
+        if (host.Context.IsMainThread)
+        {
+            action();
+        }
+        else
+        {
+            host.Context.Post(_ => action(), null);
+        }
+    }
+
+    private void CreateListener()
+    {
+        OnMainThread(() =>
         {
             if (disposed || listenerObject is not null)
             {
@@ -468,15 +487,7 @@ public sealed class AnalyticsInternal : IDisposable
             listenerObject = new GameObject(ListenerObjectName);
             EngineObject.DontDestroyOnLoad(listenerObject);
             listenerObject.AddComponent<AnalyticsListener>().service = this;
-        }
-        if (host.Context.IsMainThread)
-        {
-            Create();
-        }
-        else
-        {
-            host.Context.Post(_ => Create(), null);
-        }
+        });
     }
 
     private void OnDeepLink(string url) => LogEvent(new Analytics.Event("DeepLink").AddParameter("DeepLink", url), sendImmediately: true);
