@@ -134,13 +134,9 @@ public static class RunBenchmark
     {
         RunContent.Register();
         Autopilot.Install();
-        var init = GameManager.InitializeAsync();
-        yield return new WaitForTask(init);
-        GameManager.SelectLevel(GameManager.settings.FindLevel(Level)!);
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
-        SceneManager.LoadScene(GameManager.StartGame());
-        yield return new WaitUntil(() => LevelManager.Current is { ready: true });
-        ready(LevelManager.Current!);
+        var run = RunScenarios.StartLevelRunAsync(Level, "jeep");
+        yield return new WaitForTask(run);
+        ready(run.GetAwaiter().GetResult());
     }
 
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "quarnel-run-bench-" + Guid.NewGuid().ToString("N"));
