@@ -162,7 +162,7 @@ public partial class ServerManager
             ["gpuName"] = SystemInfoText.GraphicsDeviceName,
             ["gpuId"] = 0,
             ["gpuType"] = "OpenGLCore",
-            ["osVersion"] = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            ["osVersion"] = DeviceInfo.Current.OperatingSystem,
             ["identifier"] = "net.quarnel.game",
             ["installer"] = null,
             ["build"] = Application.Version,
