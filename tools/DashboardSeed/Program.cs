@@ -22,7 +22,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        int players = 2000, days = 30, events = 200_000, seed = 42, serve = 0, measure = 0;
+        int players = 2000, days = 30, events = 200_000, seed = 42, serve = 0, measure = 0, ingest = 0;
         var db = "sqlite:" + Path.Combine(Path.GetTempPath(), "quarnel-dashboard-seed.db");
         for (var i = 0; i < args.Length; i++)
         {
@@ -35,6 +35,7 @@ public static class Program
                 case "--db": db = args[++i]; break;
                 case "--serve": serve = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--measure": measure = 15; break;
+                case "--ingest": ingest = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 2;
@@ -55,6 +56,10 @@ public static class Program
         {
             return await MeasureAsync(server, measure);
         }
+        if (ingest > 0)
+        {
+            return await IngestAsync(server, ingest);
+        }
         if (serve > 0)
         {
             Console.WriteLine($"dashboard: {server.BaseUrl}/admin  token: {Token}  (Ctrl+C stops)");
@@ -63,6 +68,40 @@ public static class Program
         }
         await new Simulation(server, clock, new Random(seed), players, days, events).RunAsync();
         return await MeasureAsync(server, 5);
+    }
+
+    /// <summary>Eight senders post batches of 500 events (as a game's backlog arrives) until <paramref name="total"/> are stored.</summary>
+    private static async Task<int> IngestAsync(GameServer server, int total)
+    {
+        const int batchSize = 500;
+        const int senders = 8;
+        var players = Enumerable.Range(0, 200).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
+        var batches = Enumerable.Range(0, total / batchSize).Select(b =>
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            return new JsonArray(Enumerable.Range(0, batchSize).Select(i => (JsonNode)new JsonObject
+            {
+                ["EventName"] = "UserEngagement", ["EventId"] = Guid.CreateVersion7().ToString("D"), ["PlayerId"] = players[(b * 7 + i) % players.Length],
+                ["SessionId"] = Guid.NewGuid().ToString("D"), ["Platform"] = "Unknown", ["Version"] = "0.1.0", ["DateTime"] = now,
+            }).ToArray()).ToJsonString();
+        }).ToArray();
+        using var http = new HttpClient();
+        var next = -1;
+        var watch = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, senders).Select(async _ =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < batches.Length)
+            {
+                using var post = new HttpRequestMessage(HttpMethod.Post, server.CollectorEndpoint) { Content = new StringContent(batches[i], Encoding.UTF8, "application/json") };
+                post.Headers.Add("QV-Game", "quarnel");
+                using var reply = await http.SendAsync(post);
+                reply.EnsureSuccessStatusCode();
+            }
+        }));
+        var seconds = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"collector ingest: {batches.Length * batchSize:N0} events in batches of {batchSize} from {senders} senders in {seconds:0.00} s = {batches.Length * batchSize / seconds:N0} events/s");
+        return 0;
     }
 
     private static async Task<int> MeasureAsync(GameServer server, int times)
