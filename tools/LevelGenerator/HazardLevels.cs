@@ -90,12 +90,13 @@ public static class HazardLevels
     /// <summary>A ravine spanned by platforms that give way a moment after the vehicle drives onto them.</summary>
     public static LevelData Platforms()
     {
-        var level = Base("hazard-platforms", 90, x => Ravine(x, 25, 41, 9));
-        foreach (var x in new[] { 26.5f, 29.5f, 32.5f, 35.5f, 38.5f })
+        // A fall is not the end: the pit's far side is a ramp to drive back up.
+        var level = Base("hazard-platforms", 100, x => x <= 40 || x >= 64 ? 0 : x < 41.5f ? -3.5f * (x - 40) / 1.5f : x < 56 ? -3.5f : -3.5f * (64 - x) / 8);
+        foreach (var x in new[] { 41.5f, 44.5f, 47.5f, 50.5f, 53.5f })
         {
             level.platforms.Add(new LevelPlatformData { x = x, y = 0, width = 3, delay = 1 });
         }
-        Prop(level, "warning", 19, 0, 1.4f);
+        Prop(level, "warning", 34, 0, 1.4f);
         return level;
     }
 

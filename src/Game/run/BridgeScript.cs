@@ -13,9 +13,10 @@ public sealed class BridgeScript : Behaviour
     public const float PlankLength = 0.9f;
     public const float PlankThickness = 0.16f;
     /// <summary>Heavier than a loose board would be: a chain of very light planks under a heavy vehicle stretches in the solver.</summary>
-    public const float PlankMass = 0.12f;
+    public const float PlankMass = 0.25f;
     public const float PlankDrag = 3;
     private const float SlackSag = 0.025f; // sag at rest, as a share of the span
+    private const float RopeSlack = 1.004f; // the hand ropes let a plank sink only a little below its rest place
 
     public Vector3 start = Vector3.Zero;
     public Vector3 end = new(5, 0, 0);
@@ -24,6 +25,8 @@ public sealed class BridgeScript : Behaviour
     public float breakForce = float.PositiveInfinity;
     public readonly List<Rigidbody2D> planks = new();
     public readonly List<HingeJoint2D> hinges = new();
+    /// <summary>Each plank hangs from the hand ropes at both ends too, so a long chain does not stretch under a heavy load.</summary>
+    public readonly List<DistanceJoint2D> ropes = new();
     /// <summary>A hinge tore.</summary>
     public bool broken;
 
@@ -79,6 +82,17 @@ public sealed class BridgeScript : Behaviour
                 hinge.ConnectedAnchor = Local(p);
             }
             Hook(hinge);
+            foreach (var anchor in new[] { joints[0], joints[n] })
+            {
+                var rope = plank.AddComponent<DistanceJoint2D>();
+                rope.Anchor = Vector2.Zero;
+                rope.AutoConfigureConnectedAnchor = false;
+                rope.ConnectedAnchor = Local(anchor);
+                rope.AutoConfigureDistance = false;
+                rope.Distance = Vector2.Distance((p + q) / 2 + up, anchor) * RopeSlack;
+                rope.MaxDistanceOnly = true;
+                ropes.Add(rope);
+            }
             planks.Add(rb);
             previous = rb;
         }
@@ -109,6 +123,10 @@ public sealed class BridgeScript : Behaviour
         if (!broken)
         {
             broken = true;
+            foreach (var rope in ropes)
+            {
+                rope.Enabled = false;
+            }
             LevelManager.Current?.PlaySfxClip(PropSounds.BridgeSnap, 1);
         }
     }

@@ -3,14 +3,12 @@ using Quarnel.Engine;
 using Quarnel.Engine.Physics;
 
 /// <summary>
-/// A platform that gives way under the vehicle: the first touch by the vehicle lets it sag on a body of its own, and
+/// A platform that gives way under the vehicle: the first touch by the vehicle makes it creak and sink slowly, and
 /// <see cref="waitSeconds"/> later it breaks apart and is gone. It starts collapsing only once.
 /// </summary>
 public sealed class CollapsingPlatform : Behaviour
 {
-    private const float CollisionDrag = 5;
-    private const float TriggerDrag = 0.01f;
-    private const float TriggerMass = 0.01f;
+    private const float SagSpeed = 0.35f; // units/s while it holds
 
     public float waitSeconds = 1;
     public string audioClip = PropSounds.PlatformCrack;
@@ -39,6 +37,7 @@ public sealed class CollapsingPlatform : Behaviour
 
     protected override void OnBecameInvisible() => visible = false;
 
+    /// <summary>Starts the collapse (a trigger platform, touched by the vehicle passing through, sags the same way).</summary>
     public void Collapse(bool trigger)
     {
         if (collapsing)
@@ -47,17 +46,12 @@ public sealed class CollapsingPlatform : Behaviour
         }
         collapsing = true;
         collapses++;
+        _ = trigger;
+        // Kinematic, so it sinks at its own pace whatever stands on it, and the vehicle can still drive off it.
         var body = GameObject.GetComponent<Rigidbody2D>() ?? GameObject.AddComponent<Rigidbody2D>();
-        body.BodyType = RigidbodyType2D.Dynamic;
-        if (trigger)
-        {
-            body.Drag = TriggerDrag;
-            body.Mass = TriggerMass;
-        }
-        else
-        {
-            body.Drag = CollisionDrag;
-        }
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.Velocity = new Vector2(0, -SagSpeed);
+        body.AngularVelocity = -4;
         PropEffects.Debris(Transform.Position, PropArt.Wood, 8, 2);
         LevelManager.Current?.PlaySfxClip(audioClip, RunRandom.Range(0.4f, 1f));
         Invoke(Break, waitSeconds);

@@ -13,12 +13,17 @@ public sealed class CowScript : BreakableProp
     private const float RunSpeed = 4.5f; // units/s
     private const float AmbleSpeed = 0.4f;
     private const float LegSwingDegrees = 28;
+    private const float FleeDepth = 3; // units behind the driving line a fleeing cow runs to
+    private const float FleeSpeed = 2.5f; // units of depth per second
+    private const float OffTrackDepth = 0.9f;
 
     public Rigidbody2D? body;
     public Transform? look;
     public Transform[] legs = [];
     public int collisions;
     public bool scared;
+    /// <summary>The cow has run off the driving line into the meadow behind it.</summary>
+    public bool offTrack;
     private float phase;
     private float amble = 1;
     private float ambleTimer = 3;
@@ -40,7 +45,7 @@ public sealed class CowScript : BreakableProp
 
     protected override void FixedUpdate()
     {
-        if (body is null || body.BodyType != RigidbodyType2D.Dynamic || !visible)
+        if (body is null || (body.BodyType != RigidbodyType2D.Dynamic && !offTrack) || !visible)
         {
             return;
         }
@@ -65,6 +70,26 @@ public sealed class CowScript : BreakableProp
             ambleTimer = 3 + RunRandom.Range(0f, 2f);
         }
         body.Velocity = new Vector2(speed, body.Velocity.Y);
+        if (scared && Transform.Position.Z < FleeDepth)
+        {
+            // It runs off ahead and away from the track: once behind the driving line nothing hits it any more.
+            var p = Transform.Position;
+            Transform.Position = p with { Z = MathF.Min(FleeDepth, p.Z + FleeSpeed * Time.DeltaTime) };
+            if (!offTrack && Transform.Position.Z > OffTrackDepth)
+            {
+                offTrack = true;
+                foreach (var c in GameObject.GetComponents<Collider2D>())
+                {
+                    c.Enabled = false;
+                }
+                body.BodyType = RigidbodyType2D.Kinematic;
+            }
+        }
+        if (offTrack && LevelManager.Current?.data is { } level)
+        {
+            var x = body.Position.X + speed * Time.DeltaTime;
+            body.MovePosition(new Vector2(x, level.GroundHeight(x) ?? body.Position.Y));
+        }
         if (look is not null)
         {
             look.LocalScale = new Vector3(speed < 0 ? -1 : 1, 1, 1);

@@ -28,6 +28,9 @@ public static class HovercraftArt
         b.Box(new Vector2(HovercraftFactory.DuctCentre.X - 0.2f, max.Y + 0.2f), new Vector2(0.1f, 0.55f), 0.35f, 0.3f, trim);
         b.Rect(new Vector2(min.X - 0.02f, min.Y + 0.3f), new Vector2(min.X + 0.1f, min.Y + 0.45f), -0.02f, HudPainter.Hex("#FF5252"));
         b.Circle(new Vector2(max.X - 0.22f, min.Y + 0.52f), 0.07f, -0.02f, HudPainter.Hex("#FFF59D"), segments: 12);
+        // The skirt's band along the hull, under the cushions' bulges.
+        var rubber = HudPainter.Hex(data.Color("skirt", "#212121"));
+        b.Polygon([new Vector2(min.X + 0.15f, min.Y - 0.22f), new Vector2(max.X - 0.45f, min.Y - 0.22f), new Vector2(max.X - 0.2f, min.Y + 0.02f), new Vector2(min.X + 0.05f, min.Y + 0.02f)], 0.02f, RunArt.Shade(rubber, 1.2f), RunArt.Shade(rubber, 0.8f));
         // A number on the bow.
         b.Circle(new Vector2(0.15f, min.Y + 0.36f), 0.16f, -0.015f, new Color(1, 1, 1), RunArt.Shade(stripe, 0.85f));
         b.Rect(new Vector2(0.12f, min.Y + 0.26f), new Vector2(0.18f, min.Y + 0.46f), -0.02f, trim);
@@ -44,13 +47,13 @@ public static class HovercraftArt
         for (var i = 0; i <= n; i++)
         {
             var a = MathF.PI + MathF.PI * i / n;
-            b.AddVertex(new Vector3(MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.32f, 0), RunArt.Shade(rubber, 0.8f));
+            b.AddVertex(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.3f, 0), RunArt.Shade(rubber, 0.8f));
         }
         for (var i = 0; i < n; i++)
         {
             b.AddTriangle(s, s + 1 + i, s + 2 + i);
         }
-        b.Rect(new Vector2(-0.42f, -0.02f), new Vector2(0.42f, 0.06f), -0.002f, RunArt.Shade(rubber, 0.6f));
+        b.Rect(new Vector2(-0.5f, -0.02f), new Vector2(0.5f, 0.06f), -0.002f, RunArt.Shade(rubber, 0.6f));
         // Folds of the rubber.
         foreach (var x in new[] { -0.2f, 0.02f, 0.22f })
         {
