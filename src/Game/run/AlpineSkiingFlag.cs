@@ -35,21 +35,19 @@ public sealed class AlpineSkiingFlag : Behaviour
         }
     }
 
-    protected override void OnBecameVisible() => seen = true;
-
-    protected override void OnBecameInvisible()
-    {
-        if (loose && seen)
-        {
-            Destroy(GameObject);
-        }
-    }
-
     protected override void Update()
     {
-        if (loose)
+        // The drawn parts are the segments: the flag is on screen while its sleeping object is awake.
+        var onScreen = GameObject.GetComponent<SleepingObject>() is not { awake: 0 };
+        seen |= onScreen;
+        if (!loose)
         {
-            Transform.Position += new Vector3(0, 0, DriftPerFrame * drift);
+            return;
+        }
+        Transform.Position += new Vector3(0, 0, DriftPerFrame * drift);
+        if (seen && !onScreen)
+        {
+            Destroy(GameObject);
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class CowScript : BreakableProp
     public bool scared;
     /// <summary>The cow has run off the driving line into the meadow behind it.</summary>
     public bool offTrack;
+    private SleepingObject? sleeper;
     private float phase;
     private float amble = 1;
     private float ambleTimer = 3;
@@ -31,6 +32,7 @@ public sealed class CowScript : BreakableProp
     protected override void Awake()
     {
         body = GameObject.GetComponent<Rigidbody2D>();
+        sleeper = GameObject.GetComponent<SleepingObject>();
         sfx = PropSounds.Moo;
         debrisColor = new Color(0.95f, 0.93f, 0.9f);
     }
@@ -45,7 +47,9 @@ public sealed class CowScript : BreakableProp
 
     protected override void FixedUpdate()
     {
-        if (body is null || (body.BodyType != RigidbodyType2D.Dynamic && !offTrack) || !visible)
+        // Its parts are the ones drawn: it is on screen while its sleeping object is awake.
+        sleeper ??= GameObject.GetComponent<SleepingObject>();
+        if (body is null || (body.BodyType != RigidbodyType2D.Dynamic && !offTrack) || sleeper is not { awake: > 0 })
         {
             return;
         }

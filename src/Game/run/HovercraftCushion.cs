@@ -43,7 +43,7 @@ public sealed class HovercraftCushion : Behaviour
 
     protected override void Start()
     {
-        var probe = new GameObject("downVector");
+        var probe = new GameObject("downVector") { Layer = GameObject.Layer };
         probe.Transform.SetParent(Transform.Parent, false);
         probe.Transform.LocalPosition = Transform.LocalPosition - new Vector3(0, ProbeDistance, 0);
         downVector = probe.Transform;
