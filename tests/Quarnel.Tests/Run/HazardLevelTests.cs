@@ -258,9 +258,11 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
         Assert.Equal(0, far.awake);
         Assert.NotEqual(RigidbodyType2D.Dynamic, body.BodyType);
         Assert.False(body.IsAwake);
+        Assert.False(body.Simulated, "out of the physics world while asleep");
         var camera = manager.cameraObject!.Transform;
         run.Until(() => far.awake > 0, 60 * Second, $"the far crate seen (camera at {camera.Position.X:0})");
         Assert.Equal(RigidbodyType2D.Dynamic, body.BodyType);
+        Assert.True(body.Simulated);
         Assert.True(MathF.Abs(camera.Position.X - far.Transform.Position.X) < 25, $"woken as the camera came near (camera {camera.Position.X:0}, crate {far.Transform.Position.X:0})");
     }
 
