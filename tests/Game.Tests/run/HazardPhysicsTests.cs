@@ -90,6 +90,26 @@ public sealed class HazardPhysicsTests
         Assert.All(craft.cushions, c => Assert.Equal(levelling, c.autoAdjustInAir, 4));
     }
 
+    [Theory]
+    [InlineData("""{ "identifier": "h", "kind": "hovercraft", "body": { "chassis": [[0,0],[1,0],[1,1]] } }""", "cushion")]
+    [InlineData("""{ "identifier": "c", "kind": "car", "body": { "chassis": [[0,0],[1,0],[1,1]], "frontWheel": { "radius": 0 } } }""", "wheel radii")]
+    public void A_vehicle_file_without_what_its_kind_needs_is_refused(string json, string reason)
+    {
+        Assert.Null(VehicleData.Parse(json, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_catalogue_knows_the_hovercraft_as_a_hovercraft_with_its_price()
+    {
+        using var host = new GameTestHost();
+        VehicleCatalog.Register();
+        var craft = GameSettings.VehicleResolver!("hovercraft");
+        Assert.IsType<HovercraftScript>(craft);
+        Assert.True(craft!.price > 0);
+        Assert.NotNull(VehicleDescriptor.Load("hovercraft")?.vehicle);
+    }
+
     private static (WaterScript Water, Rigidbody2D Ball) Pool()
     {
         Physics2D.Gravity = Vector2.Zero;
