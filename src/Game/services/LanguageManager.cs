@@ -190,24 +190,6 @@ public sealed class LanguageManager
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
-        var merged = new Dictionary<string, string>(ReadFile(path), StringComparer.Ordinal);
-        // An area of the game may keep its texts in files of its own: localization/CODE/*.json, read in name order.
-        var areas = Resources.ContentPath($"{Folder}/{code}");
-        if (Directory.Exists(areas))
-        {
-            foreach (var file in Directory.EnumerateFiles(areas, "*.json").Order(StringComparer.Ordinal))
-            {
-                foreach (var (key, text) in ReadFile(file))
-                {
-                    merged.TryAdd(key, text);
-                }
-            }
-        }
-        return merged;
-    }
-
-    private static IReadOnlyDictionary<string, string> ReadFile(string path)
-    {
         try
         {
             var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path), Resources.JsonOptions);

@@ -70,23 +70,8 @@ public sealed partial class LanguageTableTests
 
     private static HashSet<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet();
 
-    /// <summary>A language's main table with its area files (localization/CODE/*.json) merged in, as the game reads it.</summary>
-    private static Dictionary<string, string> Table(string code)
-    {
-        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
-        var areas = Path.Combine(Tables, code);
-        if (Directory.Exists(areas))
-        {
-            foreach (var file in Directory.EnumerateFiles(areas, "*.json").Order(StringComparer.Ordinal))
-            {
-                foreach (var (key, text) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!)
-                {
-                    table.TryAdd(key, text);
-                }
-            }
-        }
-        return table;
-    }
+    private static Dictionary<string, string> Table(string code) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
 
     private static List<(string Key, string Where)> UsedKeys()
     {

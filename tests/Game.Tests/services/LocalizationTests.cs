@@ -79,18 +79,6 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void An_area_file_adds_texts_to_its_language_without_overriding_the_main_table()
-    {
-        using var f = new LocalizationFixture();
-        var area = Path.Combine(f.ContentDir, "localization", "de");
-        Directory.CreateDirectory(area);
-        File.WriteAllText(Path.Combine(area, "props.json"), "{ \"vehicle.hovercraft\": \"Luftkissenboot\", \"close\": \"Zu\" }");
-        Localization.Language = "de";
-        Assert.Equal("Luftkissenboot", Localization.GetText("vehicle.hovercraft"));
-        Assert.Equal("Schließen", Localization.GetText("close"));
-    }
-
-    [Fact]
     public void HasKey_looks_only_at_the_current_language()
     {
         using var f = new LocalizationFixture();
