@@ -15,7 +15,7 @@ public sealed class BridgeScript : Behaviour
     /// <summary>Heavier than a loose board would be: a chain of very light planks under a heavy vehicle stretches in the solver.</summary>
     public const float PlankMass = 0.25f;
     public const float PlankDrag = 3;
-    private const float SlackSag = 0.025f; // sag at rest, as a share of the span
+    private const float SlackSag = 0.045f; // sag at rest, as a share of the span
     private const float RopeSlack = 1.004f; // the hand ropes let a plank sink only a little below its rest place
 
     public Vector3 start = Vector3.Zero;

@@ -108,7 +108,7 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_bridge_sags_under_the_jeep_and_carries_it_unless_it_tears(bool weak)
+    public void A_rope_bridge_sags_and_carries_the_jeep_across_unless_it_tears(bool weak)
     {
         using var run = new RunHost();
         Autopilot.Install();
@@ -122,7 +122,8 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
             }
         }
         var middle = bridge.planks[bridge.planks.Count / 2];
-        var rest = middle.Position.Y;
+        // The line between the bridge's ends: the planks hang below it.
+        var line = bridge.start.Y + (bridge.end.Y - bridge.start.Y) * (middle.Position.X - bridge.start.X) / (bridge.end.X - bridge.start.X);
         var sag = 0f;
         var lowest = float.MaxValue;
         var chassis = manager.carScript!.chassis!.Transform;
@@ -130,7 +131,7 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
         {
             if (chassis.Position.X is > 30 and < 40)
             {
-                sag = MathF.Max(sag, rest - middle.Position.Y);
+                sag = MathF.Max(sag, line - middle.Position.Y);
             }
             if (chassis.Position.X > 26)
             {
@@ -147,7 +148,7 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
         {
             Assert.False(bridge.broken);
             Assert.Equal("finish", manager.result!.cause);
-            Assert.True(sag > 0.1f, $"the middle plank sags under the jeep ({sag:0.00})");
+            Assert.True(sag is > 0.3f and < 2, $"the middle plank hangs well below the ends under the jeep ({sag:0.00})");
             Assert.True(lowest > -1.5f, $"and carries it ({lowest:0.00} at the lowest)");
         }
     }
