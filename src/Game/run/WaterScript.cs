@@ -49,6 +49,12 @@ public sealed class WaterScript : Behaviour
         {
             renderer.Material = material;
         }
+        else
+        {
+            var shine = new GameObject("shine");
+            shine.Transform.SetParent(Transform, false);
+            RunArt.Show(shine, Shine(), RunArt.VertexColorBlended);
+        }
         var box = GameObject.GetComponent<BoxCollider2D>() ?? GameObject.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.UsedByEffector = true;
@@ -74,6 +80,23 @@ public sealed class WaterScript : Behaviour
     protected override void OnBecameVisible() => visible = true;
 
     protected override void OnBecameInvisible() => visible = false;
+
+    /// <summary>A bright lip along the surface and faint ripples in the depth, on the front face.</summary>
+    private Mesh Shine()
+    {
+        var b = new MeshBuilder();
+        var z = -width / 2 - 0.01f;
+        b.Rect(new Vector2(rect.XMin, rect.YMax - 0.1f), new Vector2(rect.XMax, rect.YMax), z, new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0));
+        var random = new Random((int)(Transform.Position.X * 10));
+        for (var i = 0; i < rect.Width / 2; i++)
+        {
+            var x = rect.XMin + 0.4f + random.NextSingle() * (rect.Width - 2.4f);
+            var y = rect.YMax - 0.3f - random.NextSingle() * MathF.Min(rect.Height - 0.5f, 1.8f);
+            var w = 0.6f + random.NextSingle() * 1.4f;
+            b.Rect(new Vector2(x, y), new Vector2(x + w, y + 0.035f), z, new Color(1, 1, 1, 0.22f));
+        }
+        return b.ToMesh("water shine");
+    }
 
     /// <summary>Splashes for a collider entering the water when it comes fast enough and the last splash is a second old.</summary>
     public bool TrySplash(Collider2D other)
