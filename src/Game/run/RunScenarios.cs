@@ -23,7 +23,7 @@ public static class RunScenarios
     }
 
     /// <summary>
-    /// A level run as the game starts one: the game state loaded, the level and vehicle (none: the free one)
+    /// A level run as the game starts one: the game state loaded, the level (of the catalogue, or a test level) and vehicle (none: the free one)
     /// selected at the given upgrade levels (all four slots), the level scene loaded. Ends when the run is ready for
     /// input; fails for an unknown level or vehicle or a save that cannot be loaded.
     /// </summary>
@@ -31,7 +31,7 @@ public static class RunScenarios
     {
         await GameManager.InitializeAsync().ConfigureAwait(true);
         vehicle ??= GameManager.settings.freeVehicleId;
-        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException($"Scenario: no level \"{level}\"."));
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException($"Scenario: no level \"{level}\"."));
         GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException($"Scenario: no vehicle \"{vehicle}\"."));
         if (upgrades is not null)
         {
