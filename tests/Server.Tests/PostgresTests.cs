@@ -15,16 +15,6 @@ public sealed class PostgresFactAttribute : FactAttribute
     }
 }
 
-/// <summary>
-/// Tests that may use the PostgreSQL database: its server takes a bounded number of connections (shared with
-/// other test runs), so they run one after another while the SQLite-only classes run side by side.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PostgresCollection
-{
-    public const string Name = "PostgreSQL";
-}
-
 /// <summary>What only PostgreSQL needs; the whole flows run on both databases in <see cref="FlowTests"/>.</summary>
 [Collection(PostgresCollection.Name)]
 public sealed class PostgresTests
