@@ -92,6 +92,24 @@ public sealed class TwoServerTests
         Assert.Equal(before + 40, await GemsAsync(fx, here.PlayerId));
     }
 
+    [Fact]
+    public async Task Servers_starting_together_make_one_configuration_file_without_tripping_over_each_other()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quarnel-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, "config.json");
+            var configs = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => new Game.RemoteConfigFile(path, TimeProvider.System))));
+            Assert.All(configs, c => Assert.Equal(10, c.InviteReward));
+            Assert.Equal(["config.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Grants, purchases (some repeated on both servers) and rides in one burst from one player over two servers.</summary>
     private static async Task HammerAsync(string? postgres)
     {

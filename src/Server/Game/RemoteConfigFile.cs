@@ -44,7 +44,8 @@ internal sealed class RemoteConfigFile
         this.clock = clock;
         if (!File.Exists(path))
         {
-            Save(path, Defaults());
+            // Several servers starting together may all find it missing: the first one's defaults stay.
+            Save(path, Defaults(), replace: false);
         }
         current = Read(path) ?? Defaults();
         loadedStamp = File.GetLastWriteTimeUtc(path);
@@ -188,16 +189,24 @@ internal sealed class RemoteConfigFile
         }
     }
 
-    private static void Save(string path, JsonObject doc)
+    private static void Save(string path, JsonObject doc, bool replace = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
-        var temp = path + ".tmp";
+        // A temporary file of its own for each writer, so writers never trip over each other's half-written file.
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         File.WriteAllText(temp, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.Move(temp, path, overwrite: replace);
+        }
+        catch (IOException) when (!replace && File.Exists(path))
+        {
+            File.Delete(temp);
+        }
     }
 
     private static bool KindMatches(JsonValueKind want, JsonValueKind have) =>
