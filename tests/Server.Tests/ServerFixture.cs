@@ -78,7 +78,8 @@ public sealed class ServerFixture : IAsyncDisposable
                 await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", conn);
                 await cmd.ExecuteNonQueryAsync();
             }
-            options.Database = "postgres:" + postgres + ";Search Path=" + schema;
+            // A small pool: the test database is shared, and a decision holds its connection only for milliseconds.
+            options.Database = "postgres:" + postgres + ";Search Path=" + schema + ";Maximum Pool Size=12";
             drop = async () =>
             {
                 await using var conn = new Npgsql.NpgsqlConnection(postgres);
@@ -86,6 +87,11 @@ public sealed class ServerFixture : IAsyncDisposable
                 await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", conn);
                 await cmd.ExecuteNonQueryAsync();
             };
+        }
+        // Tests make many profiles from one address, and their players start with every level of the fixture unlocked.
+        foreach (var (key, value) in new[] { ("profilesPerMinute", "0"), ("profilesPerDay", "0"), ("openingLevels", "10") })
+        {
+            Assert.Null(RemoteConfigFile.Set(options.ConfigPath, key, value));
         }
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);

@@ -27,6 +27,8 @@ internal sealed class RemoteConfigFile
         ["inviteReward"] = JsonValueKind.Number, ["levelPriceGems"] = JsonValueKind.Number, ["levelPriceStepGems"] = JsonValueKind.Number,
         ["pricedLevels"] = JsonValueKind.Number, ["dailyRewards"] = JsonValueKind.Array,
         ["update"] = JsonValueKind.Object, ["message"] = JsonValueKind.Object,
+        ["openingGems"] = JsonValueKind.Number, ["openingCoins"] = JsonValueKind.Number, ["offlineCoinsPerHour"] = JsonValueKind.Number,
+        ["profilesPerMinute"] = JsonValueKind.Number, ["profilesPerDay"] = JsonValueKind.Number, ["openingLevels"] = JsonValueKind.Number,
     };
 
     private static readonly TimeSpan RecheckInterval = TimeSpan.FromSeconds(1);
@@ -60,6 +62,24 @@ internal sealed class RemoteConfigFile
     public int PricedLevels => Int("pricedLevels", 2);
     public int FreeGiftInterval => (int)(Http.Fields.AsLong(Configuration["freeGiftInterval"]) ?? 14400);
     public int AdGemsInterval => (int)(Http.Fields.AsLong(Configuration["adGemsInterval"]) ?? 600);
+    public int FreeGift => (int)(Http.Fields.AsLong(Configuration["freeGift"]) ?? 5);
+    public int AdGems => (int)(Http.Fields.AsLong(Configuration["adGems"]) ?? 2);
+    public int CoinsPerGem => (int)Math.Max(1, Http.Fields.AsLong(Configuration["coinsPerGem"]) ?? 750);
+    public int RefuelGems => (int)(Http.Fields.AsLong(Configuration["refuelGems"]) ?? 5);
+
+    /// <summary>Balances a new profile may bring from play before its first session (offline from the start).</summary>
+    public int OpeningGems => Int("openingGems", 50);
+    public int OpeningCoins => Int("openingCoins", 5000);
+
+    /// <summary>Levels beyond the first a new profile may bring unlocked from that play.</summary>
+    public int OpeningLevels => Int("openingLevels", 3);
+
+    /// <summary>Coins a device may have earned per hour offline, beyond the rides it reported.</summary>
+    public int OfflineCoinsPerHour => Int("offlineCoinsPerHour", 6000);
+
+    /// <summary>New profiles one address may create per minute (a bucket) and per day.</summary>
+    public int ProfilesPerMinute => Int("profilesPerMinute", 5);
+    public int ProfilesPerDay => Int("profilesPerDay", 40);
 
     /// <summary>The coin total the operator set for a level ("levelCoins"), or null when the level file's own total holds.</summary>
     public int? LevelCoins(string level) =>
