@@ -33,7 +33,10 @@ public sealed class ServerFixture : IAsyncDisposable
     public string ConfigPath => Path.Combine(folder, "config.json");
 
     /// <summary>Starts a server on SQLite, or on PostgreSQL when <paramref name="postgres"/> is a connection string (in a schema of its own).</summary>
-    public static async Task<ServerFixture> StartAsync(string? postgres = null, Action<GameServerOptions>? configure = null, bool withRivals = true)
+    /// <param name="withCatalogue">Writes a vehicle catalogue (the free jeep, a buggy for 3000 coins, a gem-priced glider for
+    /// 20 gems) and the play order, so the server holds purchases to its own prices; without it, the game's prices are taken.</param>
+    public static async Task<ServerFixture> StartAsync(string? postgres = null, Action<GameServerOptions>? configure = null, bool withRivals = true,
+        bool withCatalogue = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quarnel-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "levels"));
@@ -43,6 +46,17 @@ public sealed class ServerFixture : IAsyncDisposable
             // 400 units = 600 m; 500 coins.
             File.WriteAllText(Path.Combine(folder, "content", "levels", $"lv{i}.json"),
                 $$"""{"format":1,"id":"lv{{i}}","startPosition":[0,1.6],"finish":400,"targetCoinValue":500,"terrain":[]}""");
+        }
+        if (withCatalogue)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "content", "vehicles"));
+            File.WriteAllText(Path.Combine(folder, "content", "settings.json"),
+                """{"freeVehicleId":"jeep","levels":["lv1","lv2","lv3","lv4"],"upgradePriceFactors":[1,2,4,8,16,23,30,37,44,50],"upgradePriceBaseDivider":100}""");
+            foreach (var (id, coins, gems) in new[] { ("jeep", 0, 0), ("buggy", 3000, 0), ("glider", 0, 20) })
+            {
+                File.WriteAllText(Path.Combine(folder, "content", "vehicles", id + ".json"),
+                    $$"""{"identifier":"{{id}}","price":{{coins}},"priceGems":{{gems}}}""");
+            }
         }
         if (withRivals)
         {
