@@ -1,3 +1,4 @@
+using Quarnel.AnalyticsService;
 using System.Collections;
 using Quarnel.Engine;
 
@@ -47,13 +48,16 @@ public sealed class RunStartup
             Fail("the saved game could not be loaded: " + init.Exception?.GetBaseException().Message);
             yield break;
         }
+        // Analytics learns the player once per start, from the saved state (a profile the server replaces
+        // reaches analytics at the next start).
+        Analytics.PlayerId = GameManager.playerUuid;
         // The session start goes out before the first run (and waits at most a request's time-out).
         yield return ServerStartup.Connect(options);
         var settings = GameManager.settings;
         Level? level;
         if (options.Level is { } id)
         {
-            level = settings.FindLevel(id);
+            level = settings.FindLevel(id) ?? TestLevels.Find(id);
             if (level is null)
             {
                 Fail($"there is no level \"{id}\" (levels: {string.Join(", ", settings.levels.Select(l => l.identifier))})");

@@ -32,6 +32,12 @@ public sealed class LevelData
     /// <summary>Fuel cans as [x, y] pairs.</summary>
     public List<float[]> fuelCans = new();
     public List<LevelPropData> props = new();
+    public List<LevelAreaData> water = new();
+    public List<LevelAreaData> ice = new();
+    public List<LevelAreaData> oil = new();
+    public List<LevelDockData> docks = new();
+    public List<LevelBridgeData> bridges = new();
+    public List<LevelPlatformData> platforms = new();
     public LevelThemeData theme = new();
 
     /// <summary>Reads a level from JSON; on a malformed file returns null and says why in <paramref name="error"/>.</summary>
@@ -87,10 +93,78 @@ public sealed class LevelData
         {
             return "fuel cans and coin placeholders need [x, y] positions";
         }
+        if (water.Concat(ice).Concat(oil).Any(a => a is null || !a.IsValid))
+        {
+            return "water, ice and oil areas need a finite x and y and a positive width and depth";
+        }
+        if (docks.Any(d => d.points.Count < 2 || d.points.Any(p => p.Length < 2) || !(d.thickness > 0)))
+        {
+            return "every dock needs at least two [x, y] points and a positive thickness";
+        }
+        if (bridges.Any(b => b.start.Length < 2 || b.end.Length < 2 || !(b.end[0] > b.start[0]) || b.breakForce < 0))
+        {
+            return "a bridge needs [x, y] start and end points with the end right of the start, and a break force of 0 or more";
+        }
+        if (platforms.Any(p => !(p.width > 0) || !(p.delay >= 0)))
+        {
+            return "a platform needs a positive width and a delay of 0 or more";
+        }
         return null;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Resources.JsonOptions);
+
+    /// <summary>
+    /// Height of whatever a vehicle would drive on at world x: the ground, or a dock, bridge, platform, ice slab or
+    /// (with <paramref name="overWater"/>) water or oil surface above it.
+    /// </summary>
+    public float? SurfaceHeight(float x, bool overWater = false)
+    {
+        var best = GroundHeight(x);
+        void Take(float y) => best = best is { } b ? MathF.Max(b, y) : y;
+        foreach (var d in docks)
+        {
+            if (d.points.Count >= 2 && x >= d.points[0][0] && x <= d.points[^1][0])
+            {
+                Take(Interpolate(d.points, x));
+            }
+        }
+        foreach (var b in bridges)
+        {
+            if (x >= b.start[0] && x <= b.end[0])
+            {
+                Take(b.start[1] + (b.end[1] - b.start[1]) * (x - b.start[0]) / (b.end[0] - b.start[0]));
+            }
+        }
+        foreach (var p in platforms)
+        {
+            if (MathF.Abs(x - p.x) <= p.width / 2)
+            {
+                Take(p.y);
+            }
+        }
+        foreach (var a in overWater ? ice.Concat(water).Concat(oil) : ice)
+        {
+            if (x >= a.x && x <= a.x + a.width)
+            {
+                Take(a.y);
+            }
+        }
+        return best;
+    }
+
+    private static float Interpolate(List<float[]> pts, float x)
+    {
+        for (var i = 0; i < pts.Count - 1; i++)
+        {
+            if (x <= pts[i + 1][0])
+            {
+                var span = pts[i + 1][0] - pts[i][0];
+                return span > 0 ? pts[i][1] + (pts[i + 1][1] - pts[i][1]) * (x - pts[i][0]) / span : pts[i][1];
+            }
+        }
+        return pts[^1][1];
+    }
 
     /// <summary>Ground height of the main terrain line at world x (the first line that spans x), or null off the ground.</summary>
     public float? GroundHeight(float x)

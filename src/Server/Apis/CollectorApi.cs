@@ -9,7 +9,10 @@ namespace Quarnel.Server.Apis;
 internal static class CollectorApi
 {
     private const int MaxEventBytes = 16 * 1024;
+
+    /// <summary>At most this many events, and <see cref="MaxStoredBytesPerPost"/> of them, are stored from one post.</summary>
     private const int MaxEventsPerPost = 5000;
+    private const int MaxStoredBytesPerPost = 1024 * 1024;
 
     public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder app)
     {
@@ -39,11 +42,10 @@ internal static class CollectorApi
         {
             throw ApiError.BadRequest("the body is not valid JSON");
         }
-        if (batch.Count > MaxEventsPerPost)
-        {
-            throw ApiError.TooLarge($"at most {MaxEventsPerPost} events per post");
-        }
+        // A larger batch is not refused: the collector stores what fits, in order, and answers those ids, so the
+        // sender keeps the rest and a backlog drains over several posts.
         var events = new List<StoredEvent>();
+        var storedBytes = 0L;
         foreach (var node in batch)
         {
             try
@@ -68,12 +70,37 @@ internal static class CollectorApi
             {
                 continue;
             }
-            events.Add(new StoredEvent(id, name, body));
+            if (events.Count == MaxEventsPerPost || storedBytes + body.Length > MaxStoredBytesPerPost)
+            {
+                break;
+            }
+            storedBytes += body.Length;
+            events.Add(new StoredEvent(id, name, body, LoggedAt(e, server.Now), PlayerOf(e)));
         }
         var stored = events.Count == 0 ? [] : await server.Store.StoreEventsAsync(events, game, version, server.Now);
+        Admin.ServerMetrics.EventsStored.Inc(stored.Count);
         var reply = new JsonArray(stored.Select(g => (JsonNode)g.ToString("D")).ToArray());
         return Results.Text(reply.ToJsonString(), "application/json", System.Text.Encoding.UTF8);
     }
+
+    /// <summary>
+    /// When the event says it was logged (its "DateTime", Unix milliseconds), kept within the last year and never
+    /// after the server's clock: a device's clock may be wrong, the reports must not be.
+    /// </summary>
+    private static long LoggedAt(JsonObject e, long now)
+    {
+        if (e["DateTime"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var ms))
+        {
+            var at = ms / 1000;
+            return at > now || at < now - 366L * 86400 ? now : at;
+        }
+        return now;
+    }
+
+    private static string PlayerOf(JsonObject e) =>
+        e["PlayerId"] is JsonValue v && v.GetValueKind() == JsonValueKind.String && Guid.TryParse(v.GetValue<string>(), out var g) && g != Guid.Empty
+            ? g.ToString("D")
+            : "";
 
     private static string Header(HttpContext ctx, string name, bool required)
     {

@@ -15,41 +15,17 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
     private const int StepsPerMinute = 3000;
     private const float Dt = 1f / 60f;
 
-    private readonly GhostTestHost _host = new();
-    private readonly List<string> _log = new();
+    private readonly GhostTestHost _host = new(Dt);
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
         Autopilot.Uninstall();
         _host.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message) => _log.Add($"{level}: {message}");
+    private void Until(Func<bool> done, string what, int maxFrames = 20 * 60 * 60) => _host.Kit.Until(done, maxFrames, what);
 
-    private void Until(Func<bool> done, string what, int maxFrames = 20 * 60 * 60)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            _host.Host.Frame(Dt);
-            if (i % 64 == 0)
-            {
-                Thread.Sleep(0);
-            }
-        }
-        Assert.True(done(), $"{what}: not reached. Log:\n{string.Join("\n", _log.TakeLast(20))}");
-    }
-
-    private void UntilReal(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{what}: not reached in twenty seconds. Log:\n{string.Join("\n", _log.TakeLast(20))}");
-            _host.Host.Frame(Dt);
-            Thread.Sleep(1);
-        }
-    }
+    private void UntilReal(Func<bool> done, string what) => _host.Kit.UntilReal(done, what);
 
     private LevelManager StartRun()
     {
@@ -59,16 +35,15 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         return LevelManager.Current!;
     }
 
-    private void StartGame(string level = Level)
+    private void StartGame(string level = Level, string vehicle = "jeep")
     {
-        Debug.MessageLogged += OnLog;
         RunContent.Register();
         Autopilot.Install();
         var init = GameManager.InitializeAsync();
         UntilReal(() => init.IsCompleted, "game state initialized");
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
         GameManager.SelectLevel(GameManager.settings.FindLevel(level)!);
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle)!);
     }
 
     /// <summary>Logs a chassis body's pose after every fixed step (after the physics step), with the step count of its ghost component.</summary>
@@ -88,15 +63,17 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
-    public void OwnBestRideIsRecordedStoredAndRacedAlongItsPath()
+    [Theory]
+    [InlineData("jeep")]
+    [InlineData("hovercraft")]
+    public void OwnBestRideIsRecordedStoredAndRacedAlongItsPath(string vehicle)
     {
-        StartGame();
+        StartGame(vehicle: vehicle);
 
         // First run: recorded. The recorder samples at step f the pose the chassis had after step f - 1.
         var first = StartRun();
         Assert.Null(first.ghostMetadata);
-        var driven = new PoseLog(() => (first.ghostRecorder, (first.carScript as RustyScript)?.chassisBody));
+        var driven = new PoseLog(() => (first.ghostRecorder, first.carScript?.chassis?.GetComponent<Rigidbody2D>()));
         _host.Host.AddSubsystem(driven);
         RunResult? result = null;
         void Ended(LevelManager _, RunResult r) => result = r;
