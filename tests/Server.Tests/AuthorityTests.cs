@@ -17,7 +17,7 @@ public sealed class AuthorityTests
             {
                 "gems from repeated ad rewards", "gems set by a ride's state", "negative gems at the start", "a purchase at a price of 0",
                 "a ride on a level not unlocked", "finished after 0 m", "a ride whose ghost never comes", "a flagged duel ride",
-                "profiles from one address",
+                "profiles from one address", "a record time with a made-up ghost",
             })
             {
                 rows.Add(attack, false);
@@ -141,6 +141,19 @@ public sealed class AuthorityTests
                 // One profile was made before the limit was set; four more fit into the minute's five.
                 Assert.Equal(honest ? 0 : 8, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
                 Assert.Equal(honest ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, last);
+                break;
+            }
+            case "a record time with a made-up ghost":
+            {
+                // 600 m in 10.5 s passes the ride's own sums (the level is 600 m long) but not the ghost's physics.
+                var id = Guid.NewGuid();
+                var time = honest ? 70 : 10.5;
+                var reply = await p.OkAsync(HttpMethod.Post, "/ride", TestPlayer.Ride(id, "lv1", true, 600, time));
+                Assert.True(reply["upload"]!.GetValue<bool>());
+                var (status, _) = await p.SendBytesAsync($"/api/simple/ride/{id:D}/ghost", GhostFixtures.For("jeep", 600, time));
+                Assert.Equal(honest ? HttpStatusCode.OK : HttpStatusCode.UnprocessableEntity, status);
+                var board = await p.OkAsync(HttpMethod.Get, "/leaderboards/lv1/global");
+                Assert.Equal(honest ? 1 : 0, board["rows"]!.AsArray().Count);
                 break;
             }
             default:

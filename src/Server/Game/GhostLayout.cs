@@ -3,7 +3,8 @@ using System.Text;
 namespace Quarnel.Server.Game;
 
 /// <summary>What the server reads from an uploaded ghost file: the header and the extent of the recorded path.</summary>
-internal sealed record GhostSummary(int Version, string Vehicle, int OriginX, int OriginY, int RecordCount, long Steps, long MaxDeltaX, bool BufferFull);
+internal sealed record GhostSummary(int Version, string Vehicle, int OriginX, int OriginY, int RecordCount, long Steps, long MaxDeltaX, bool BufferFull,
+    int RecordsOffset = 0);
 
 /// <summary>Reads the binary ghost layout ("GHO", version, varint-prefixed vehicle, three little-endian origins, 4-byte records).</summary>
 internal static class GhostLayout
@@ -65,6 +66,7 @@ internal static class GhostLayout
         var originX = BitConverterLE(data, pos);
         var originY = BitConverterLE(data, pos + 4);
         pos += 12;
+        var recordsOffset = pos;
         var records = data[pos..];
         var count = records.Length / 4;
         long steps = 0;
@@ -82,7 +84,7 @@ internal static class GhostLayout
             x += (sbyte)records[i * 4 + 1];
             maxX = Math.Max(maxX, x);
         }
-        return new GhostSummary(version, vehicle, originX, originY, count, steps, maxX, count * 4 >= RecordBufferBytes);
+        return new GhostSummary(version, vehicle, originX, originY, count, steps, maxX, count * 4 >= RecordBufferBytes, recordsOffset);
     }
 
     /// <summary>Builds a ghost file image (used for the recorded rivals and by tests).</summary>

@@ -113,6 +113,11 @@ internal static class Rides
         }
         var summary = GhostLayout.Read(bytes, out var error);
         var problem = summary is null ? error : Plausibility.CheckGhost(ride, summary);
+        if (problem is null && server.Levels.Find(ride.Level)?.Shape is { } shape)
+        {
+            var vehicle = server.Economy.Vehicle(ride.Vehicle) ?? new VehiclePrice(ride.Vehicle, 0, 0, 0);
+            problem = GhostCheck.Check(ride, bytes, summary!, shape, vehicle);
+        }
         await server.WithPlayerAsync(caller, async p =>
         {
             var fresh = await server.Store.GetRideAsync(rideId);
