@@ -18,6 +18,10 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         var db = Arg(args, "--db") ?? "sqlite:" + Path.Combine(Path.GetTempPath(), $"quarnel-load-{Guid.NewGuid():N}.db");
+        if (args.Contains("--ghost-check"))
+        {
+            return GhostCheckCost.Run();
+        }
         if (args.Contains("--probe"))
         {
             await Probe.RunAsync(db);
