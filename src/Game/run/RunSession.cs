@@ -112,7 +112,7 @@ public static class RunSession
     /// <summary>The player's own best stored ride on the level, or none (also when ghosts are switched off or the store fails).</summary>
     public static async Task<GhostMetadata?> OwnBestGhostAsync(string level)
     {
-        if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
         {
             return null;
         }
