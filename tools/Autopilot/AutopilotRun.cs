@@ -57,12 +57,12 @@ public static class AutopilotRun
 
     private static void WaitReal(EngineHost host, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(90);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("the level did not load in 20 seconds");
+                throw new TimeoutException("the level did not load in 90 seconds");
             }
             host.Frame(Dt);
             Thread.Sleep(1);

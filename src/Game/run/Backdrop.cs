@@ -100,6 +100,7 @@ public static class Backdrop
                 b.Triangle(new Vector2(x - w, y), new Vector2(x + w, y), new Vector2(x, y + h), -0.01f, treeColor);
             }
         }
+        BackdropSkyline.Add(b, layer, Ridge, from, to, random, color);
         return b.ToMesh("hills");
     }
 }

@@ -8,7 +8,7 @@ public static partial class LevelProps
     private const float ChunkWidth = 40; // units of level per merged decoration mesh
 
     /// <summary>Decorations that never move: drawn merged, a few meshes per level instead of one object each.</summary>
-    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock";
+    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock" || WorldScenery.Kinds.Contains(kind);
 
     /// <summary>Merges the level's scenery into one mesh per stretch of ground, so a long level costs a few draws.</summary>
     public static void BuildScenery(IEnumerable<LevelPropData> props, LevelThemeData theme, LevelData level)
@@ -76,6 +76,9 @@ public static partial class LevelProps
             case "crate":
                 RunArt.Show(go, RunArt.Shared("crate", Crate));
                 MakePhysical(go);
+                break;
+            case var world when WorldScenery.Mesh(world, theme, variant, haze) is { } mesh:
+                RunArt.Show(go, mesh);
                 break;
             default:
                 Debug.LogWarning($"Level {level.id}: unknown prop \"{prop.kind}\" left out.");
