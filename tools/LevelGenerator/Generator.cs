@@ -82,7 +82,7 @@ public static class Generator
                 var d = MathF.Max(f.At - 8 - x, x - (f.At + f.Width + 8));
                 if (d < 12)
                 {
-                    fade *= 0.35f + 0.65f * Smooth(Math.Clamp(d / 12, 0, 1));
+                    fade *= 0.12f + 0.88f * Smooth(Math.Clamp(d / 12, 0, 1));
                 }
             }
             var y = amplitude * MathF.Sin(MathF.Tau * x / wavelength + phase1)
@@ -210,7 +210,7 @@ public static class Generator
             case Kind.Crest:
             {
                 var height = 2.2f + p.JumpHeight * (0.6f + 0.5f * v);
-                var half = 8f + 5 * v;
+                var half = MathF.Max(8f + 5 * v, height * 1.6f); // no steeper than about 32 degrees
                 var mid = at + half;
                 return new Feature(kind, at, 2 * half, x =>
                 {
@@ -237,8 +237,9 @@ public static class Generator
             case Kind.Climb:
             {
                 var height = p.ClimbHeight * (0.8f + 0.4f * v);
-                var run = height / MathF.Tan(p.ClimbDegrees * MathF.PI / 180);
-                return new Feature(kind, at, run + 12, x => height * Smooth(Math.Clamp((x - at) / run, 0, 1)), Persistent: true);
+                // A straight ramp with rounded ends; its steepest part is the profile's climb angle.
+                var run = height / MathF.Tan(p.ClimbDegrees * MathF.PI / 180) / (1 - RampEase);
+                return new Feature(kind, at, run + 12, x => height * Ramp(Math.Clamp((x - at) / run, 0, 1)), Persistent: true);
             }
             case Kind.Drop:
             {
@@ -463,4 +464,14 @@ public static class Generator
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static float Smooth(float t) => t * t * (3 - 2 * t);
+
+    private const float RampEase = 0.2f;
+
+    /// <summary>0 to 1 along a straight line whose first and last fifths curve in and out.</summary>
+    private static float Ramp(float u)
+    {
+        const float e = RampEase;
+        var k = 2 * e * (1 - e);
+        return u < e ? u * u / k : u > 1 - e ? 1 - (1 - u) * (1 - u) / k : (u - e / 2) / (1 - e);
+    }
 }

@@ -48,7 +48,7 @@ public static class Worlds
             AmplitudeEnd = 3f + 4f * d,
             WavelengthStart = 70 - 25 * d,
             WavelengthEnd = 48 - 18 * d,
-            MaxSlopeDegrees = 20 + 16 * d,
+            MaxSlopeDegrees = 18 + 14 * d,
             Jumps = gentle ? 1 : (int)MathF.Round(km * (1.5f + 3 * d)),
             JumpHeight = 1.8f + 1.6f * d,
             Crests = gentle ? 0 : (int)MathF.Round(km * (1 + 2.5f * d)),
@@ -56,7 +56,7 @@ public static class Worlds
             BumpHeight = 0.35f + 0.45f * d,
             Climbs = gentle ? 0 : (int)MathF.Round(km * (0.5f + 2f * d)),
             ClimbHeight = 3 + 7 * d,
-            ClimbDegrees = 18 + 17 * d,
+            ClimbDegrees = 18 + 15 * d,
             Drops = gentle || i == 2 && plan.Id == "forest" ? 0 : (int)MathF.Round(km * (0.3f + 1.7f * d)),
             DropHeight = 2 + 3 * d,
             // Cans come closer together on harder levels, but the ground between them eats more fuel.
