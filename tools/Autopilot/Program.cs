@@ -142,8 +142,40 @@ public static class Program
         if (write)
         {
             Catalogue.Write(results, walk);
+            WriteReadme(AutopilotTool.Report.Table(results), walk.Text);
         }
         return walk.Stalled ? 1 : 0;
+    }
+
+    /// <summary>Replaces the results section of the tool's README with the table and the walk.</summary>
+    private static void WriteReadme(string table, string walk)
+    {
+        var path = Resources.ContentPath("../tools/Autopilot/README.md");
+        var text = File.ReadAllText(path);
+        const string open = "<!-- results -->";
+        const string close = "<!-- /results -->";
+        var a = text.IndexOf(open, StringComparison.Ordinal);
+        var b = text.IndexOf(close, StringComparison.Ordinal);
+        if (a < 0 || b < a)
+        {
+            Console.Error.WriteLine("README.md has no results section; left as it is");
+            return;
+        }
+        var section = string.Create(CultureInfo.InvariantCulture, $"""
+            {open}
+            ## Results ({DateTime.UtcNow:yyyy-MM-dd}, this machine)
+
+            Lowest uniform upgrade level at which each vehicle finishes each level, and its race time; "no" when it
+            does not finish at any level. Times are single runs: a repeat can differ by a few seconds where the
+            autopilot has to rock itself free.
+
+            {table}
+            ### Economy walk
+
+            {walk}
+            {close}
+            """);
+        AtomicFile.WriteAllText(path, text[..a] + section + text[(b + close.Length)..]);
     }
 
     private static int Verify()

@@ -342,16 +342,12 @@ public static class Generator
                 }
                 case Kind.Crates:
                 {
-                    var n = 2 + random.Next(3);
+                    // Two or three crates or barrels side by side: they give way to a push, but cost speed.
+                    var n = 2 + random.Next(2);
                     for (var k = 0; k < n; k++)
                     {
                         var x = f.At + 3 + k * 0.85f;
                         level.props.Add(new LevelPropData { kind = random.NextSingle() < 0.3f ? "barrel" : "crate", x = R2(x), y = R2(Height(level, x)), z = 0, scale = 1, physical = true });
-                    }
-                    if (n >= 3)
-                    {
-                        var x = f.At + 3 + 0.42f;
-                        level.props.Add(new LevelPropData { kind = "crate", x = R2(x), y = R2(Height(level, x) + 0.85f), z = 0, scale = 1, physical = true });
                     }
                     break;
                 }

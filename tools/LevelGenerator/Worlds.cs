@@ -12,10 +12,10 @@ public static class Worlds
     private static readonly WorldPlan[] Plans =
     [
         new("forest", 10, 1000, 600, 1500, 0.0f, 0.38f),
-        new("wildwest", 10, 2000, 800, 2000, 0.22f, 0.52f),
+        new("wildwest", 10, 2000, 800, 2000, 0.24f, 0.55f),
         new("dockseasy", 5, 3000, 550, 900, 0.25f, 0.4f),
-        new("dirtyoil", 10, 4000, 900, 2100, 0.4f, 0.7f),
-        new("constructioneasy", 5, 5000, 600, 950, 0.42f, 0.56f),
+        new("dirtyoil", 10, 4000, 900, 2100, 0.45f, 0.74f),
+        new("constructioneasy", 5, 5000, 600, 950, 0.32f, 0.46f),
         new("runnerswest", 10, 6000, 1000, 2300, 0.58f, 0.9f),
         new("summergameshard", 5, 7000, 700, 1100, 0.78f, 1.0f),
     ];
@@ -59,8 +59,9 @@ public static class Worlds
             ClimbDegrees = 18 + 15 * d,
             Drops = gentle || i == 2 && plan.Id == "forest" ? 0 : (int)MathF.Round(km * (0.3f + 1.7f * d)),
             DropHeight = 2 + 3 * d,
-            // Cans come closer together on harder levels, but the ground between them eats more fuel.
-            FuelSpacing = gentle ? 170 : 215 - 35 * d,
+            // Cans lie farther apart on harder levels, where the ground between them also eats more fuel:
+            // a faster (upgraded) engine or a thriftier vehicle gets there on what is left in the tank.
+            FuelSpacing = gentle ? 170 : 195 + 40 * d,
             CoinGroups = (int)MathF.Round(8 + 9 * km),
             TargetCoinValue = (int)(MathF.Round(meters * (1.0f + 0.6f * d) / 50) * 50),
             RotationAlert = plan.Id == "forest" && i <= 2,
@@ -69,7 +70,7 @@ public static class Worlds
         {
             "dirtyoil" => p with { OilPools = 2 + i / 3 },
             "dockseasy" => p with { Docks = 1 + i / 2, Jumps = p.Jumps + 1 },
-            "constructioneasy" => p with { Platforms = 1 + i / 2, CrateStacks = 2 + i },
+            "constructioneasy" => p with { Platforms = 1 + i / 3, CrateStacks = 1 + i / 2 },
             "summergameshard" => p with { Jumps = p.Jumps + 3, JumpHeight = p.JumpHeight + 0.6f },
             "runnerswest" => p with { CrateStacks = i / 3 },
             _ => p,
