@@ -32,7 +32,7 @@ public static class WorldThemes
             world = world, ground = "sand",
             skyTop = "#2F7FD0", skyBottom = "#F6D7A7", sun = "#FFF1C9",
             grass = "#E8B86A", grassDark = "#C98E45", earth = "#C2653A", earthDark = "#7E3A22",
-            rock = "#B5553A", foliage = "#5E8C3A", trunk = "#6B4A2E", accent = "#8E2F1F", water = "#3B8FC4",
+            rock = "#B5553A", foliage = "#5E8C3A", trunk = "#6B4A2E", accent = "#8E2F1F", water = "#3B8FC4", cloud = "#FFF6EA",
             layers =
             [
                 Band("#E2A77E", 120, 6, 1.5f, 160, 0.92f, seed + 1, "mesas"),
@@ -46,7 +46,7 @@ public static class WorldThemes
             world = world, ground = "oil",
             skyTop = "#5B4A6B", skyBottom = "#F0A45B", sun = "#FFD08A",
             grass = "#6E5B3F", grassDark = "#3D3224", earth = "#4A3B2C", earthDark = "#211A14",
-            rock = "#5C5249", foliage = "#6C6A3A", trunk = "#3A2E22", accent = "#1A1A1A", water = "#15120F",
+            rock = "#5C5249", foliage = "#6C6A3A", trunk = "#3A2E22", accent = "#1A1A1A", water = "#15120F", cloud = "#B59A94",
             layers =
             [
                 Band("#8E6A78", 120, 4, 2, 150, 0.92f, seed + 1, "refinery"),

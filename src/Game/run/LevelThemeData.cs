@@ -18,5 +18,7 @@ public sealed class LevelThemeData
     /// <summary>A world's signal colour (roof trims, stripes, flags).</summary>
     public string accent = "#C0392B";
     public string water = "#2E86C1";
+    /// <summary>Cloud colour: white skies, or the brown haze over an oil field.</summary>
+    public string cloud = "#FFFFFF";
     public List<ParallaxLayerData> layers = new();
 }

@@ -68,7 +68,7 @@ public static class WorldAmbience
                 // Two pump jacks out of step, a steady hiss and a creak at the top of each stroke.
                 var p1 = t % 2f;
                 var p2 = (t + 0.7f) % 2.667f;
-                var knock = MathF.Exp(-p1 * 9) + 0.6f * MathF.Exp(-p2 * 9);
+                var knock = Knock(p1) + 0.6f * Knock(p2);
                 var body = thump.Process(wind.Next() * 4) * knock;
                 var creak = Chirp(t % 2f, 1.0f, 0.35f, 340, 260) * 0.18f;
                 return body * 1.3f + band2.Process(hiss.Next()) * 0.06f + low.Process(wind.Next()) * 0.35f + creak;
@@ -136,6 +136,9 @@ public static class WorldAmbience
         var f = f0 + (f1 - f0) * u;
         return MathF.Sin(MathF.Tau * f * d) * MathF.Sin(MathF.PI * u);
     }
+
+    /// <summary>A thump with a short soft attack, so a knock never starts as a click.</summary>
+    private static float Knock(float d) => (1 - MathF.Exp(-d * 250)) * MathF.Exp(-d * 9);
 
     private static float Bird(float t, float at) =>
         Chirp(t, at, 0.09f, 3200, 4200) + Chirp(t, at + 0.14f, 0.08f, 3600, 4600) + Chirp(t, at + 0.3f, 0.16f, 4400, 3000);
