@@ -38,4 +38,8 @@ public sealed record DifficultyProfile
     public int Platforms { get; init; }
     public int Docks { get; init; }
     public int CrateStacks { get; init; }
+    /// <summary>Ravines with a rope bridge across; slalom flags; grazing cows (the world's living props).</summary>
+    public int Bridges { get; init; }
+    public int FlagSlaloms { get; init; }
+    public int Cows { get; init; }
 }

@@ -10,7 +10,13 @@ public static class Generator
     private const float MetersPerUnit = 1.5f;
     private const float FirstFeature = 55;
 
-    private enum Kind { Jump, Crest, Bumps, Climb, Drop, Oil, Dock, Platform, Crates }
+    private enum Kind { Jump, Crest, Bumps, Climb, Drop, Oil, Dock, Platform, Crates, Bridge, Slalom }
+
+    /// <summary>
+    /// Rope bridges over ravines, slalom flags, cows and boats need the game's hazard props; without them a ravine
+    /// would be a pit with no way across, so they are laid only when asked for ("--hazard-props").
+    /// </summary>
+    public static bool WithHazardProps { get; set; }
 
     /// <summary>A set piece laid on the hills: where it starts, how wide it is and what it adds to the ground.</summary>
     private sealed record Feature(Kind Kind, float At, float Width, Func<float, float> Offset, bool Persistent = false);
@@ -52,6 +58,10 @@ public static class Generator
         PlaceFuelCans(level, profile, finish, features);
         PlaceCoins(level, random, profile, finish, features);
         PlaceProps(level, random, end, theme, features);
+        if (WithHazardProps)
+        {
+            PlaceCows(level, random, profile, finish, features);
+        }
         var error = level.Validate();
         if (error is not null)
         {
@@ -149,6 +159,11 @@ public static class Generator
         Add(Kind.Dock, p.Docks);
         Add(Kind.Platform, p.Platforms);
         Add(Kind.Crates, p.CrateStacks);
+        if (WithHazardProps)
+        {
+            Add(Kind.Bridge, p.Bridges);
+            Add(Kind.Slalom, p.FlagSlaloms);
+        }
         var usable = finish - 45 - FirstFeature;
         // Hazards and the world's own pieces come first when the level is too short for all of them.
         var maxCount = (int)(usable / 34);
@@ -280,6 +295,14 @@ public static class Generator
                 var width = 7 + 3 * v;
                 return new Feature(kind, at, width + 6, x => Basin(x, at + 3, width, 1.5f, walls: 0.4f));
             }
+            case Kind.Bridge:
+            {
+                // A ravine with a rope bridge from rim to rim: fall in and the run is over.
+                var width = 13 + 6 * v;
+                return new Feature(kind, at, width + 6, x => Basin(x, at + 3, width, 8, walls: 0.12f));
+            }
+            case Kind.Slalom:
+                return new Feature(kind, at, 30, _ => 0);
             default:
                 return new Feature(kind, at, 10, _ => 0);
         }
@@ -330,6 +353,11 @@ public static class Generator
                     var surface = MathF.Max(low + 1, MathF.Min(y0, y1) - 1.1f);
                     level.water.Add(new LevelAreaData { x = R2(x0 + 3), y = R2(surface), width = R2(x1 - x0 - 6), depth = R2(surface - low + 0.2f) });
                     level.docks.Add(new LevelDockData { points = [[R2(x0 - 1), R2(y0)], [R2(x1 + 1), R2(y1)]], thickness = 0.4f });
+                    if (WithHazardProps)
+                    {
+                        // A rowing boat on the basin, behind the dock.
+                        level.props.Add(new LevelPropData { kind = "boat", x = R2((x0 + x1) / 2), y = R2(surface), z = 2.2f });
+                    }
                     break;
                 }
                 case Kind.Platform:
@@ -338,6 +366,24 @@ public static class Generator
                     var x1 = f.At + f.Width - 2;
                     var y = MathF.Max(Height(level, x0), Height(level, x1));
                     level.platforms.Add(new LevelPlatformData { x = R2((x0 + x1) / 2), y = R2(y), width = R2(x1 - x0 + 1), delay = 0.8f + 0.4f * random.NextSingle() });
+                    break;
+                }
+                case Kind.Bridge:
+                {
+                    var x0 = f.At + 2.5f;
+                    var x1 = f.At + f.Width - 2.5f;
+                    level.bridges.Add(new LevelBridgeData { start = [R2(x0), R2(Height(level, x0))], end = [R2(x1), R2(Height(level, x1))] });
+                    level.props.Add(new LevelPropData { kind = "warning", x = R2(f.At - 5), y = R2(Height(level, f.At - 5)), z = 1.4f });
+                    break;
+                }
+                case Kind.Slalom:
+                {
+                    // Flags on alternate sides of the line, to tear off on the way through.
+                    for (var k = 0; k < 5; k++)
+                    {
+                        var x = f.At + 3 + k * 6;
+                        level.props.Add(new LevelPropData { kind = "flag", x = R2(x), y = R2(Height(level, x)), z = 0, physical = true });
+                    }
                     break;
                 }
                 case Kind.Crates:
@@ -433,6 +479,20 @@ public static class Generator
                 y = MathF.Min(MathF.Min(y, Height(level, x - 3)), Height(level, x + 3));
             }
             level.props.Add(new LevelPropData { kind = kind, x = R2(x), y = R2(y - 0.1f), z = R2(z), scale = R2(scale) });
+        }
+    }
+
+    /// <summary>Cows graze beside the track on calm ground; they run off when the vehicle comes close.</summary>
+    private static void PlaceCows(LevelData level, Random random, DifficultyProfile profile, float finish, List<Feature> features)
+    {
+        for (var k = 0; k < profile.Cows; k++)
+        {
+            var x = 60 + (finish - 120) * (k + 0.5f) / profile.Cows + (random.NextSingle() - 0.5f) * 20;
+            if (features.Any(f => x > f.At - 10 && x < f.At + f.Width + 10))
+            {
+                continue;
+            }
+            level.props.Add(new LevelPropData { kind = "cow", x = R2(x), y = R2(Height(level, x)), z = 0, physical = true });
         }
     }
 

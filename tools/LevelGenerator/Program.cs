@@ -12,9 +12,11 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: LevelGenerator worlds|WORLD [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
+            Console.WriteLine("usage: LevelGenerator [--hazard-props] worlds|WORLD [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
             return args.Length == 0 ? 2 : 0;
         }
+        Generator.WithHazardProps = args.Contains("--hazard-props");
+        args = args.Where(a => a != "--hazard-props").ToArray();
         try
         {
             switch (args[0])

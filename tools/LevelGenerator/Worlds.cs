@@ -68,11 +68,13 @@ public static class Worlds
         };
         return plan.Id switch
         {
+            "wildwest" => p with { Bridges = i >= 3 ? 1 + i / 7 : 0, Cows = 2 + i / 4 },
+            "forest" when i >= 4 => p with { Bridges = i >= 7 ? 1 : 0, Cows = 1 },
             "dirtyoil" => p with { OilPools = 2 + i / 3 },
             "dockseasy" => p with { Docks = 1 + i / 2, Jumps = p.Jumps + 1 },
             "constructioneasy" => p with { Platforms = 1 + i / 3, CrateStacks = 1 + i / 2 },
-            "summergameshard" => p with { Jumps = p.Jumps + 3, JumpHeight = p.JumpHeight + 0.6f },
-            "runnerswest" => p with { CrateStacks = i / 3 },
+            "summergameshard" => p with { Jumps = p.Jumps + 3, JumpHeight = p.JumpHeight + 0.6f, FlagSlaloms = 1 + i / 2 },
+            "runnerswest" => p with { CrateStacks = i / 3, Bridges = 1 + i / 4 },
             _ => p,
         };
     }
