@@ -513,6 +513,9 @@ public static class Generator
         return best;
     }
 
+    /// <summary>The forest's look, for levels made outside the worlds (test levels).</summary>
+    internal static LevelThemeData ForestTheme(int seed) => WorldThemes.For("forest", seed).Theme;
+
     private static float R2(float v) => MathF.Round(v, 2);
 
     private static float Sq(float v) => v * v;
