@@ -7,7 +7,7 @@ namespace Quarnel.AutopilotTool;
 
 /// <summary>
 /// Drives levels with the autopilot.
-/// "table [--vehicles a,b] [--jobs N] [LEVEL…]" finds, per level and vehicle, the lowest uniform upgrade level at
+/// "table [--vehicles a,b] [--jobs N] [LEVEL…|hazards]" finds, per level and vehicle, the lowest uniform upgrade level at
 /// which the autopilot finishes and keeps the results in tools/Autopilot/results.json (levels and vehicles not
 /// named keep their earlier results); "report [--write-catalogue]" prints the Markdown table and the economy walk
 /// and, with the flag, writes lengths, checkpoints, star targets, proving vehicles and prices into the catalogue;
@@ -83,6 +83,10 @@ public static class Program
         var vehicles = Option(args, "--vehicles")?.Split(',') ?? Catalogue.Vehicles().Select(v => v.Id).ToArray();
         var jobs = int.TryParse(Option(args, "--jobs"), out var j) ? Math.Max(1, j) : Math.Max(1, Environment.ProcessorCount / 3);
         var levels = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !vehicles.Contains(a) && !a.All(char.IsDigit)).ToList();
+        if (levels.Remove("hazards"))
+        {
+            levels.AddRange(LevelFiles.Identifiers().Where(id => id.StartsWith(TestLevels.Prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        }
         if (levels.Count == 0)
         {
             levels = Catalogue.Levels().Select(l => l.Id).ToList();

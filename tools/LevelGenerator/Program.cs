@@ -4,7 +4,8 @@ namespace Quarnel.LevelGenerator;
 
 /// <summary>
 /// Writes level files. "worlds [DIR]" writes every world's levels into DIR (default content/levels); "WORLD [DIR]"
-/// (forest, wildwest, …) writes one world's; "one ID SEED LENGTH_METERS [DIR]" writes a single level with the default profile.
+/// (forest, wildwest, …) writes one world's; "hazards [DIR]" writes the hazard test levels; "one ID SEED LENGTH_METERS [DIR]"
+/// writes a single level with the default profile. "--hazard-props" lays rope bridges, flags, cows and boats in the worlds.
 /// </summary>
 public static class Program
 {
@@ -12,7 +13,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: LevelGenerator [--hazard-props] worlds|WORLD [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
+            Console.WriteLine("usage: LevelGenerator [--hazard-props] worlds|WORLD [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
             return args.Length == 0 ? 2 : 0;
         }
         Generator.WithHazardProps = args.Contains("--hazard-props");
@@ -26,6 +27,17 @@ public static class Program
                     foreach (var (id, seed, profile) in Worlds.Levels(name == "worlds" ? null : name))
                     {
                         Write(Generator.Generate(id, seed, profile), dir);
+                    }
+                    return 0;
+                case "hazards":
+                    foreach (var level in HazardLevels.Levels())
+                    {
+                        var error = level.Validate();
+                        if (error is not null)
+                        {
+                            throw new InvalidOperationException($"{level.id}: {error}");
+                        }
+                        Write(level, args.Length > 1 ? args[1] : DefaultDir);
                     }
                     return 0;
                 case "one" when args.Length >= 4:

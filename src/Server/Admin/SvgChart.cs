@@ -18,8 +18,12 @@ internal static class SvgChart
     public static string DailyBars(IReadOnlyList<long> days, IReadOnlyList<(string Name, IReadOnlyList<double> Values)> series, string format = "0")
     {
         var sb = new StringBuilder();
-        var max = Math.Max(1, series.SelectMany(s => s.Values).DefaultIfEmpty(0).Max());
-        var top = NiceCeiling(max);
+        var max = series.SelectMany(s => s.Values).DefaultIfEmpty(0).Max();
+        if (max <= 0)
+        {
+            return "<p class=\"muted\">nothing in this period</p>";
+        }
+        var top = NiceCeiling(Math.Max(4, max));
         sb.Append(CultureInfo.InvariantCulture, $"<svg viewBox=\"0 0 {Width} {Height + 24}\" class=\"chart\" role=\"img\">");
         for (var i = 0; i <= 4; i++)
         {
@@ -80,7 +84,8 @@ internal static class SvgChart
     private static double NiceCeiling(double v)
     {
         var magnitude = Math.Pow(10, Math.Floor(Math.Log10(v)));
-        foreach (var step in new[] { 1, 2, 2.5, 5, 10 })
+        // Steps whose quarter is a round number, so the four grid lines read well.
+        foreach (var step in new[] { 1, 2, 4, 6, 8, 10 })
         {
             if (step * magnitude >= v)
             {
@@ -90,5 +95,5 @@ internal static class SvgChart
         return 10 * magnitude;
     }
 
-    private static string Short(double v, string format) => v >= 10_000 ? (v / 1000).ToString("0.#", CultureInfo.InvariantCulture) + "k" : v.ToString(format, CultureInfo.InvariantCulture);
+    private static string Short(double v, string format) => v >= 10_000 ? (v / 1000).ToString("0.#", CultureInfo.InvariantCulture) + "k" : v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -23,7 +23,7 @@ public class CatalogueTests
         Assert.Equal(settings.worlds.SelectMany(w => w.levels).Select(l => l.identifier), settings.levels.Select(l => l.identifier));
         Assert.Equal(Enumerable.Range(0, 55), settings.levels.Select(l => l.fullIndex));
         Assert.Equal("jeep", settings.freeVehicle?.identifier);
-        Assert.Equal(["jeep", "buggy", "pickup", "tractor", "monstertruck", "dirtbike"], settings.vehicles.Select(v => v.identifier));
+        Assert.Equal(["jeep", "buggy", "pickup", "tractor", "monstertruck", "dirtbike", "hovercraft"], settings.vehicles.Select(v => v.identifier));
     }
 
     /// <summary>Every catalogue level: its file plays, agrees with the record, and carries targets and a price.</summary>
