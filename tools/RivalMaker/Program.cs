@@ -31,7 +31,13 @@ public static class Program
     public static int Main(string[] args)
     {
         var content = args.Length > 0 ? args[0] : "content";
-        var levels = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order(StringComparer.Ordinal).ToList();
+        // Rivals race the catalogue's levels (test levels outside the worlds get none).
+        var settings = Path.Combine(content, "settings.json");
+        var catalogue = File.Exists(settings)
+            ? JsonNode.Parse(File.ReadAllText(settings))!["levels"]?.AsArray().Select(n => n!.GetValue<string>()).ToHashSet()
+            : null;
+        var levels = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order(StringComparer.Ordinal)
+            .Where(f => catalogue is null || catalogue.Contains(Path.GetFileNameWithoutExtension(f))).ToList();
         var outDir = Path.Combine(content, "rivals");
         Directory.CreateDirectory(outDir);
         foreach (var rival in Rivals)

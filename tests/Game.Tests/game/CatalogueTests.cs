@@ -23,7 +23,7 @@ public class CatalogueTests
         Assert.Equal(settings.worlds.SelectMany(w => w.levels).Select(l => l.identifier), settings.levels.Select(l => l.identifier));
         Assert.Equal(Enumerable.Range(0, 55), settings.levels.Select(l => l.fullIndex));
         Assert.Equal("jeep", settings.freeVehicle?.identifier);
-        Assert.Equal(["jeep", "buggy", "pickup", "tractor", "monstertruck", "dirtbike", "hovercraft"], settings.vehicles.Select(v => v.identifier));
+        Assert.Equal(["jeep", "pickup", "tractor", "monstertruck", "buggy", "dirtbike", "hovercraft"], settings.vehicles.Select(v => v.identifier));
     }
 
     /// <summary>Every catalogue level: its file plays, agrees with the record, and carries targets and a price.</summary>
@@ -54,8 +54,10 @@ public class CatalogueTests
         Assert.True(record.price is { Gems: > 0 }, $"{id} has no price");
         Assert.NotEmpty(file.fuelCans);
         Assert.NotEmpty(file.coinGroups);
-        // Ground never rises as a wall where it is driven on (a dock or a platform carries the vehicle over a basin).
-        var decks = file.docks.Select(d => (d.points[0][0], d.points[^1][0])).Concat(file.platforms.Select(p => (p.x - p.width / 2, p.x + p.width / 2))).ToList();
+        // Ground never rises as a wall where it is driven on (a dock, a platform or a bridge carries the vehicle over a dip).
+        var decks = file.docks.Select(d => (d.points[0][0], d.points[^1][0]))
+            .Concat(file.platforms.Select(p => (p.x - p.width / 2, p.x + p.width / 2)))
+            .Concat(file.bridges.Select(b => (b.start[0], b.end[0]))).ToList();
         var points = file.terrain[0].points;
         var steepest = points.Zip(points.Skip(1)).Where(p => p.First[0] > file.startPosition[0] + 2 && !decks.Any(d => p.First[0] >= d.Item1 - 1 && p.Second[0] <= d.Item2 + 1))
             .Max(p => MathF.Atan2(p.Second[1] - p.First[1], p.Second[0] - p.First[0]) * 180 / MathF.PI);
