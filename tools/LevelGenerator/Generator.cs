@@ -418,12 +418,17 @@ public static class Generator
     private static bool InHazard(float x, List<Feature> features, float margin) =>
         features.Any(f => f.Kind is Kind.Oil or Kind.Dock or Kind.Platform or Kind.Drop && x > f.At - margin && x < f.At + f.Width + margin);
 
+    /// <summary>Where a vehicle may be in the air: over a kicker, a crest, a ledge or a bridge and a stretch past it.
+    /// A can there could be flown over, and a missed can can end a run that the level means to be finishable.</summary>
+    private static bool InFlight(float x, List<Feature> features) =>
+        features.Any(f => f.Kind is Kind.Jump or Kind.Crest or Kind.Drop or Kind.Bridge && x > f.At - 2 && x < f.At + f.Width + 25);
+
     private static void PlaceFuelCans(LevelData level, DifficultyProfile profile, float finish, List<Feature> features)
     {
         for (var x = profile.FuelSpacing; x < finish - 40; x += profile.FuelSpacing)
         {
             var fx = SettledX(level, x);
-            while (InHazard(fx, features, 4) && fx > 20)
+            while ((InHazard(fx, features, 4) || InFlight(fx, features)) && fx > 20)
             {
                 fx -= 3;
             }

@@ -56,12 +56,12 @@ public static class Worlds
             BumpHeight = 0.35f + 0.45f * d,
             Climbs = gentle ? 0 : (int)MathF.Round(km * (0.5f + 2f * d)),
             ClimbHeight = 3 + 7 * d,
-            ClimbDegrees = 18 + 15 * d,
+            ClimbDegrees = 18 + 20 * d,
             Drops = gentle || i == 2 && plan.Id == "forest" ? 0 : (int)MathF.Round(km * (0.3f + 1.7f * d)),
             DropHeight = 2 + 3 * d,
             // Cans lie farther apart on harder levels, where the ground between them also eats more fuel:
             // a faster (upgraded) engine or a thriftier vehicle gets there on what is left in the tank.
-            FuelSpacing = gentle ? 170 : 195 + 40 * d,
+            FuelSpacing = gentle ? 170 : 195 + 60 * d,
             CoinGroups = (int)MathF.Round(8 + 9 * km),
             TargetCoinValue = (int)(MathF.Round(meters * (1.0f + 0.6f * d) / 50) * 50),
             RotationAlert = plan.Id == "forest" && i <= 2,
