@@ -13,10 +13,10 @@ public static class Generator
     private enum Kind { Jump, Crest, Bumps, Climb, Drop, Oil, Dock, Platform, Crates, Bridge, Slalom }
 
     /// <summary>
-    /// Rope bridges over ravines, slalom flags, cows and boats need the game's hazard props; without them a ravine
-    /// would be a pit with no way across, so they are laid only when asked for ("--hazard-props").
+    /// Rope bridges over ravines, slalom flags, cows and boats (the game's hazard props); "--no-hazard-props" leaves
+    /// them out, for a game without them, where a ravine would be a pit with no way across.
     /// </summary>
-    public static bool WithHazardProps { get; set; }
+    public static bool WithHazardProps { get; set; } = true;
 
     /// <summary>A set piece laid on the hills: where it starts, how wide it is and what it adds to the ground.</summary>
     private sealed record Feature(Kind Kind, float At, float Width, Func<float, float> Offset, bool Persistent = false);

@@ -5,7 +5,7 @@ namespace Quarnel.LevelGenerator;
 /// <summary>
 /// Writes level files. "worlds [DIR]" writes every world's levels into DIR (default content/levels); "WORLD [DIR]"
 /// (forest, wildwest, …) writes one world's; "hazards [DIR]" writes the hazard test levels; "one ID SEED LENGTH_METERS [DIR]"
-/// writes a single level with the default profile. "--hazard-props" lays rope bridges, flags, cows and boats in the worlds.
+/// writes a single level with the default profile. "--no-hazard-props" leaves out the rope bridges, flags, cows and boats.
 /// </summary>
 public static class Program
 {
@@ -13,11 +13,11 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: LevelGenerator [--hazard-props] worlds|WORLD [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
+            Console.WriteLine("usage: LevelGenerator [--no-hazard-props] worlds|WORLD [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
             return args.Length == 0 ? 2 : 0;
         }
-        Generator.WithHazardProps = args.Contains("--hazard-props");
-        args = args.Where(a => a != "--hazard-props").ToArray();
+        Generator.WithHazardProps = !args.Contains("--no-hazard-props");
+        args = args.Where(a => a != "--no-hazard-props").ToArray();
         try
         {
             switch (args[0])
