@@ -19,6 +19,13 @@ public static class Catalogue
 
     private static JsonObject Settings => JsonNode.Parse(File.ReadAllText(Resources.ContentPath("settings.json")))!.AsObject();
 
+    /// <summary>The upgrade price table of the settings: factors for levels 2 to 11 and the price divider.</summary>
+    public static (int[] Factors, int Divider) UpgradePrices()
+    {
+        var settings = Settings;
+        return (settings["upgradePriceFactors"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), settings["upgradePriceBaseDivider"]?.GetValue<int>() ?? 100);
+    }
+
     public static string FreeVehicle => Settings["freeVehicleId"]?.GetValue<string>() ?? "jeep";
 
     public static List<LevelInfo> Levels()

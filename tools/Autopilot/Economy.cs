@@ -24,15 +24,15 @@ public static class Economy
 
     private const int ReplayLimit = 400;
 
-    private static readonly int[] Factors = [1, 2, 4, 8, 16, 23, 30, 37, 44, 50];
-
-    /// <summary>Coins to raise all four parts of a vehicle from one uniform level to another.</summary>
+    /// <summary>Coins to raise all four parts of a vehicle from one uniform level to another, by the garage's rule:
+    /// the vehicle's price / the settings' divider × the settings' factor of each level bought.</summary>
     public static int UpgradeCost(int price, int from, int to)
     {
+        var (factors, divider) = Catalogue.UpgradePrices();
         var total = 0;
         for (var level = from + 1; level <= to; level++)
         {
-            total += 4 * (price / 100) * Factors[level - 2];
+            total += 4 * (divider == 0 ? 0 : price / divider) * factors[level - 2];
         }
         return total;
     }
