@@ -51,7 +51,8 @@ public class CatalogueTests
         Assert.Equal((int)MathF.Floor((file.finish - file.startPosition[0]) * LevelManager.metersPerUnit), (int)record.length);
         Assert.Equal(file.targetCoinValue, record.coins);
         Assert.True(record.targetTime > 0 && record.targetTime < 400, $"{id}: star time {record.targetTime}");
-        Assert.True(record.price is { Gems: > 0 }, $"{id} has no price");
+        // The catalogue shows the price the server asks by default: 10 gems and 2 more per place in the play order.
+        Assert.Equal(10 + 2 * record.fullIndex, record.price?.Gems);
         Assert.NotEmpty(file.fuelCans);
         Assert.NotEmpty(file.coinGroups);
         // Ground never rises as a wall where it is driven on (a dock, a platform or a bridge carries the vehicle over a dip).
