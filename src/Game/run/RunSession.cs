@@ -109,6 +109,24 @@ public static class RunSession
         return chosen;
     }
 
+    /// <summary>The player's own best stored ride on the level, or none (also when ghosts are switched off or the store fails).</summary>
+    public static async Task<GhostMetadata?> OwnBestGhostAsync(string level)
+    {
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
+        {
+            return null;
+        }
+        try
+        {
+            return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Run Session: no own best ghost on {level}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>
     /// The ghost the level's leaderboard proposes, once its file is in the ghost store (empty when there is none).
     /// A leaderboard not yet loaded is asked for: the global one, which has rivals even for a player without friends.
