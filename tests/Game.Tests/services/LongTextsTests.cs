@@ -4,16 +4,26 @@ namespace Quarnel.Game.Tests.services;
 
 public sealed class LongTextsTests
 {
+    /// <summary>Every listed language at the two smallest window sizes the game supports.</summary>
+    public static TheoryData<string, int, int> LanguagesAndScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        var list = Resources.ContentPath("localization/languages.json");
+        foreach (var entry in System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list))!.AsArray())
+        {
+            data.Add(entry!["code"]!.GetValue<string>(), 1280, 720);
+            data.Add(entry!["code"]!.GetValue<string>(), 1024, 768);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("de")]
-    [InlineData("fr")]
-    [InlineData("es")]
-    [InlineData("pt")]
-    public void The_longest_texts_fit_their_boxes(string language)
+    [MemberData(nameof(LanguagesAndScreens))]
+    public void The_longest_texts_fit_their_boxes(string language, int width, int height)
     {
         LanguageManager.Reset();
         using var host = new TestHost();
+        Screen.SetSize(width, height);
         var errors = new List<string>();
         Debug.MessageLogged += (level, message) =>
         {
