@@ -6,17 +6,30 @@ using Quarnel.Engine.UI;
 /// <summary>
 /// A check screen, "LongTexts.CODE" (for example "LongTexts.de"): the game's longest texts in one language, each
 /// in a box the size the game gives it. A text that does not fit its box is outlined in red and logged.
+/// "LongTexts.all" shows every offered language in turn, a few frames each, and logs a summary at the end.
 /// </summary>
 public static class LongTextsScene
 {
     public const string Prefix = "LongTexts.";
+    public const string All = "all";
 
     private const float Column = 560f;
     private const float Gap = 36f;
 
     /// <summary>Resolves "LongTexts." followed by any offered language code.</summary>
     public static void Register() => SceneManager.AddResolver(name =>
-        name.StartsWith(Prefix, StringComparison.Ordinal) ? new SceneDefinition(name, _ => Build(name[Prefix.Length..])) : null);
+        name.StartsWith(Prefix, StringComparison.Ordinal) ? new SceneDefinition(name, _ => Open(name[Prefix.Length..])) : null);
+
+    private static void Open(string language)
+    {
+        if (language != All)
+        {
+            Build(language);
+            return;
+        }
+        var tour = new GameObject("Long Texts Tour").AddComponent<LongTextsTour>();
+        tour.languages = LanguageManager.Instance.GetSupportedLanguages().Select(l => l.code).ToList();
+    }
 
     /// <summary>Builds the screen in the current scene; returns every text with the box it must fit.</summary>
     public static List<(string Key, Text Label)> Build(string language)
@@ -26,6 +39,7 @@ public static class LongTextsScene
         var canvas = UiFactory.CreateCanvas("Long Texts");
         UiFactory.Background(canvas.Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
         var native = LanguageManager.Instance.GetSupportedLanguages().FirstOrDefault(l => l.code == Localization.Language)?.nativeName ?? Localization.Language;
+        native = HindiSupport.Fix(native);
         var title = UiFactory.Label(canvas.Transform, Localization.GetUppercasedText("settings.language") + ": " + native, UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleLeft, FontStyle.Bold, "Title");
         title.RectTransform.Place(Vector2.Zero, new Vector2(70, 36), new Vector2(1780, 84));
         title.ShadowColor = UiTheme.TextShadow;
@@ -113,5 +127,47 @@ public static class LongTextsScene
             caption.FontSize = captionSize;
             yield return (key, caption);
         }
+    }
+}
+
+/// <summary>Shows the long-texts screen in one language after another and logs how many texts overflowed.</summary>
+public sealed class LongTextsTour : Behaviour
+{
+    /// <summary>Frames each language stays on screen: its check runs on the first, the rest let it be seen.</summary>
+    public const int FramesPerLanguage = 3;
+
+    public List<string> languages = new();
+
+    private int _next;
+    private int _frames;
+    private GameObject? _canvas;
+    private readonly List<string> _overflowing = new();
+
+    /// <summary>"language: key" of every text that did not fit, over the languages shown so far.</summary>
+    public IReadOnlyList<string> Overflowing => _overflowing;
+
+    public bool Done { get; private set; }
+
+    protected override void Update()
+    {
+        if (Done || _frames++ % FramesPerLanguage != 0)
+        {
+            return;
+        }
+        if (_canvas is not null)
+        {
+            var check = _canvas.GetComponent<TextFitCheck>();
+            _overflowing.AddRange(check?.Overflowing.Select(k => $"{Localization.Language}: {k}") ?? []);
+            Destroy(_canvas);
+            _canvas = null;
+        }
+        if (_next >= languages.Count)
+        {
+            Done = true;
+            Debug.Log($"Long texts: {languages.Count} languages checked, {_overflowing.Count} texts overflowing" + (_overflowing.Count > 0 ? ": " + string.Join(", ", _overflowing) : "."));
+            return;
+        }
+        var fits = LongTextsScene.Build(languages[_next++]);
+        _canvas = fits[0].Label.GetComponentInParent<Canvas>()?.GameObject;
     }
 }
