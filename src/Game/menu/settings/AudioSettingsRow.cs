@@ -8,9 +8,9 @@ public static class AudioSettingsRow
     {
         SettingsScreen.Row(card, out var row, 70f);
         var music = UiFactory.Toggle(row, Localization.GetText("settings.musicMuted"), !AudioManager.musicOn, name: "Music");
-        music.GameObject.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedText>().localizedKey = "settings.musicMuted";
+        music.GameObject.GetComponentInChildren<Text>(true)!.GameObject.AddComponent<LocalizedText>().localizedKey = "settings.musicMuted";
         var sfx = UiFactory.Toggle(row, Localization.GetText("settings.sfxMuted"), !AudioManager.sfxOn, name: "Effects");
-        sfx.GameObject.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedText>().localizedKey = "settings.sfxMuted";
+        sfx.GameObject.GetComponentInChildren<Text>(true)!.GameObject.AddComponent<LocalizedText>().localizedKey = "settings.sfxMuted";
         // The script wires the switches when it is enabled, so it is enabled once they are in place.
         var holder = new GameObject("Audio Settings");
         holder.SetActive(false);

@@ -126,24 +126,24 @@ public sealed class ControlsPanel : Behaviour
     public static RectTransform Build()
     {
         var root = UiFactory.CreateRect("Controls", ModalPanel.Instance.Transform);
-        root.SizeDelta = new Vector2(1180, 560);
+        root.SizeDelta = new Vector2(1000, 560);
         var panel = root.GameObject.AddComponent<ControlsPanel>();
         var y = 0f;
         foreach (var action in KeyBindings.Actions)
         {
             var name = UiFactory.Label(root.Transform, ActionName(action), UiTheme.BodySize, UiTheme.Ink, style: FontStyle.Bold);
-            name.RectTransform.Place(new Vector2(0, 1), new Vector2(0, -y), new Vector2(380, 80), new Vector2(0, 1));
+            name.RectTransform.Place(Vector2.Zero, new Vector2(0, y), new Vector2(300, 80), Vector2.Zero);
             for (var slot = 0; slot < 3; slot++)
             {
                 var (a, s) = (action, slot);
                 var button = UiFactory.Button(root.Transform, "", () => panel.Listen(a, s), slot == 2 ? ButtonStyle.Secondary : ButtonStyle.Plain, $"{action} {slot}");
-                button.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(400 + slot * 260, -y), new Vector2(240, 76), new Vector2(0, 1));
-                panel.labels[(action, slot)] = button.GetComponentInChildren<Text>()!;
+                button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(310 + slot * 232, y), new Vector2(216, 76), Vector2.Zero);
+                panel.labels[(action, slot)] = button.GetComponentInChildren<Text>(true)!;
             }
             y += 90;
         }
         panel.conflictsText = UiFactory.Label(root.Transform, "", UiTheme.CaptionSize + 2, UiTheme.Danger);
-        panel.conflictsText.RectTransform.Place(new Vector2(0, 1), new Vector2(0, -y), new Vector2(1180, 100), new Vector2(0, 1));
+        panel.conflictsText.RectTransform.Place(Vector2.Zero, new Vector2(0, y), new Vector2(1000, 100), Vector2.Zero);
         return root;
     }
 }

@@ -74,14 +74,14 @@ public sealed class ProfileEditor : Behaviour
         content.SizeDelta = new Vector2(900, 220);
         var editor = content.GameObject.AddComponent<ProfileEditor>();
         editor.nameField = UiFactory.InputField(content.Transform, Localization.GetText("profile.nickHint"));
-        editor.nameField.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 96), new Vector2(0.5f, 1f));
+        editor.nameField.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900, 96), new Vector2(0.5f, 0f));
         editor.nameField.CharacterLimit = NickRules.MaxLength;
         editor.nameField.ValidateInput = editor.Validate;
         editor.nameField.OnValueChanged.AddListener(editor.Changed);
         editor.problemText = UiFactory.Label(content.Transform, "", UiTheme.CaptionSize + 2, UiTheme.Danger, TextAnchor.MiddleCenter, FontStyle.Bold, "Problem");
-        editor.problemText.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900, 90), new Vector2(0.5f, 0f));
+        editor.problemText.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 90), new Vector2(0.5f, 1f));
         var panel = ModalPanel.Instance.Show(contentTransform: content, title: Localization.GetText("settings.profile"),
-            yesAction: p => editor.Submit(p), noAction: p => p.Dismiss(), yesText: Localization.GetText("profile.save"));
+            yesAction: p => editor.Submit(p), noAction: p => p.Dismiss(), yesText: Localization.GetText("profile.save"), noText: Localization.GetText("cancel"));
         editor.submitButton = panel.yesButton;
         editor.Changed(editor.nameField.Text);
     }

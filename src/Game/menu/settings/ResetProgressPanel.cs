@@ -108,10 +108,10 @@ public sealed class ResetProgressPanel : Behaviour
         var shade = UiFactory.CreateRect("Reset Progress", parent);
         shade.Stretch();
         var dim = shade.GameObject.AddComponent<Image>();
-        dim.Color = new Color(0.03f, 0.06f, 0.12f, 0.82f);
+        dim.Color = new Color(0.03f, 0.06f, 0.12f, 0.92f);
         var panel = shade.GameObject.AddComponent<ResetProgressPanel>();
         var title = UiFactory.Label(shade.Transform, Localization.GetText("reset.hold"), UiTheme.HeadingSize, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold);
-        title.RectTransform.Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(1500, 90));
+        title.RectTransform.Place(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(1500, 90));
         title.GameObject.AddComponent<LocalizedText>().localizedKey = "reset.hold";
         panel.leftButton = Half(shade.Transform, 0.25f, "F");
         panel.rightButton = Half(shade.Transform, 0.75f, "J");
@@ -133,7 +133,7 @@ public sealed class ResetProgressPanel : Behaviour
         panel.timerText = UiFactory.Label(ring.Transform, "5", UiTheme.TitleSize * 1.6f, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel.timerText.RectTransform.Stretch();
         var cancel = UiFactory.Button(shade.Transform, Localization.GetText("cancel"), panel.Close, ButtonStyle.Plain, "Cancel");
-        cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(360, UiTheme.ButtonHeight));
+        cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(360, UiTheme.ButtonHeight));
         shade.GameObject.SetActive(false);
         return panel;
     }

@@ -65,7 +65,7 @@ public sealed class SettingsScreen : IMenuScreen
             }
         }
 
-        var sound = Card(content.Transform, "settings.sound");
+        var sound = Card(content.Transform, "settings.audio");
         script.audioSettings = AudioSettingsRow.Create(sound);
 
         var language = Card(content.Transform, "settings.language");
@@ -91,12 +91,13 @@ public sealed class SettingsScreen : IMenuScreen
         script.playerIdText = UiFactory.Label(aboutRow, "", UiTheme.BodySize, UiTheme.Ink, name: "Player Id");
         Flexible(script.playerIdText.RectTransform);
         var version = UiFactory.Button(aboutRow, "", () => script.ToggleBuildNumber(), ButtonStyle.Plain, "Version");
-        script.versionText = version.GetComponentInChildren<Text>();
+        script.versionText = version.GetComponentInChildren<Text>(true);
         Row(about, out var linksRow);
         UiFactory.Button(linksRow, Localization.GetText("settings.support"), () => script.OpenSupport(), ButtonStyle.Plain, "Support");
         UiFactory.Button(linksRow, Localization.GetText("settings.privacy"), () => script.OpenPrivacy(), ButtonStyle.Plain, "Privacy");
 
-        script.resetProgressPanel = ResetProgressPanel.Create(root.Transform);
+        // The hold covers the whole window, header included.
+        script.resetProgressPanel = ResetProgressPanel.Create(parent.Canvas?.Transform ?? root.Transform);
         return root.GameObject;
     }
 

@@ -21,7 +21,7 @@ public sealed class SettingsToggle : Behaviour
     public static SettingsToggle Create(Transform parent, string labelKey, string key)
     {
         var toggle = UiFactory.Toggle(parent, Localization.GetText(labelKey), PlayerPrefsHelper.GetBool(key), name: key);
-        toggle.GameObject.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedText>().localizedKey = labelKey;
+        toggle.GameObject.GetComponentInChildren<Text>(true)!.GameObject.AddComponent<LocalizedText>().localizedKey = labelKey;
         var setting = toggle.GameObject.AddComponent<SettingsToggle>();
         setting.key = key;
         setting.toggle = toggle;

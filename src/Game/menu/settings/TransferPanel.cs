@@ -39,12 +39,12 @@ public static class TransferPanel
     public static void EnterCode()
     {
         var content = UiFactory.CreateRect("Transfer Code", ModalPanel.Instance.Transform);
-        content.SizeDelta = new Vector2(1100, 220);
+        content.SizeDelta = new Vector2(980, 220);
         var field = UiFactory.InputField(content.Transform, "XXXX-XXXX-…");
-        field.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1100, 96), new Vector2(0.5f, 1f));
+        field.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(980, 96), new Vector2(0.5f, 0f));
         field.CharacterLimit = TransferCode.Length + TransferCode.Length / 4 + 8;
         var error = UiFactory.Label(content.Transform, "", UiTheme.CaptionSize + 2, UiTheme.Danger, TextAnchor.MiddleCenter, FontStyle.Bold, "Error");
-        error.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1100, 90), new Vector2(0.5f, 0f));
+        error.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(980, 90), new Vector2(0.5f, 1f));
         ModalPanel.Instance.Show(contentTransform: content, title: Localization.GetText("transfer.enter"),
             yesAction: p =>
             {
@@ -55,7 +55,9 @@ public static class TransferPanel
                 }
                 p.Dismiss(() => SceneManager.LoadScene("Intro"));
             },
-            noAction: p => p.Dismiss());
+            noAction: p => p.Dismiss(),
+            yesText: Localization.GetText("ok"),
+            noText: Localization.GetText("cancel"));
         field.ActivateInputField();
     }
 
