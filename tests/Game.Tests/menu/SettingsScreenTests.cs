@@ -59,7 +59,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void The_reset_hold_resets_only_after_five_seconds_of_both_held_and_a_release_starts_the_count_again()
     {
-        var panel = screen.GetComponentInChildren<ResetProgressPanel>(includeInactive: true)!;
+        var panel = screen.GetComponent<SettingsScript>()!.resetProgressPanel!;
         var resets = 0;
         panel.onReset = _ => resets++;
         panel.Open();
