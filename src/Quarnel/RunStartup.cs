@@ -35,6 +35,10 @@ public sealed class RunStartup
             Autopilot.Install();
         }
         LevelManager.RunEnded += startup.OnRunEnded;
+        if (options.FreezeAtX is { } x)
+        {
+            host.StartRoutine(FreezeAt(x));
+        }
         host.StartRoutine(startup.Start(host));
         return startup;
     }
@@ -84,6 +88,13 @@ public sealed class RunStartup
         GameManager.SelectLevel(level);
         GameManager.SelectVehicle(vehicle);
         SceneLoader.Instance.LoadScene(GameManager.StartGame());
+    }
+
+    /// <summary>Stops game time once the vehicle is past world x (the frames and the picture go on).</summary>
+    private static IEnumerator FreezeAt(float x)
+    {
+        yield return new WaitUntil(() => LevelManager.Current?.carScript?.player is { } p && p.Position.X >= x);
+        Time.TimeScale = 0;
     }
 
     private void Fail(string message)

@@ -70,6 +70,19 @@ public static class PropArt
         return b.ToMesh("barrel");
     });
 
+    /// <summary>A ribbed orange pumpkin with a green stalk, standing on its origin.</summary>
+    public static Mesh Pumpkin() => RunArt.Shared("pumpkin", () =>
+    {
+        var b = new MeshBuilder();
+        var orange = HudPainter.Hex("#F57C00");
+        foreach (var (x, r, shade) in new[] { (-0.2f, 0.26f, 0.82f), (0.2f, 0.26f, 0.82f), (0f, 0.32f, 1.05f) })
+        {
+            b.Circle(new Vector2(x, 0.36f), r, x == 0 ? -0.005f : 0, RunArt.Shade(orange, shade * 1.1f), RunArt.Shade(orange, shade * 0.75f), 20);
+        }
+        b.Polygon([new Vector2(-0.04f, 0.62f), new Vector2(0.04f, 0.62f), new Vector2(0.09f, 0.8f), new Vector2(0.03f, 0.82f)], -0.01f, HudPainter.Hex("#558B2F"));
+        return b.ToMesh("pumpkin");
+    });
+
     /// <summary>A stretch of split-rail fence 2 units long.</summary>
     public static Mesh Fence() => RunArt.Shared("fence", () =>
     {
