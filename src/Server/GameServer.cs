@@ -11,6 +11,8 @@ using Quarnel.Server.Game;
 using Quarnel.Server.Http;
 using Quarnel.Server.Storage;
 
+using Quarnel.Server.Admin;
+
 namespace Quarnel.Server;
 
 /// <summary>A running game server (and its analytics collector), started in-process.
@@ -38,6 +40,12 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The first address the game API listens on, without a trailing slash (for example "http://127.0.0.1:41234").</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The server's store, for operator tools and tests.</summary>
+    internal IGameStore Store => store;
+
+    /// <summary>The content folder the server reads levels, worlds and rivals from; none when it found none.</summary>
+    internal string? ContentDirectory { get; private set; }
+
     /// <summary>The master API: <see cref="BaseUrl"/> + "/api/simple".</summary>
     public string MasterEndpoint => BaseUrl + "/api/simple";
 
@@ -59,12 +67,15 @@ public sealed class GameServer : IAsyncDisposable
             var content = options.ContentDirectory ?? FindContentDirectory();
             var levels = LevelCatalog.Load(content is null ? null : Path.Combine(content, "levels"));
             var config = new RemoteConfigFile(options.ConfigPath ?? DefaultConfigPath(options.Database), options.Clock);
-            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn);
+            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn)
+            {
+                Economy = Economy.Load(content),
+            };
             var loggerWarnings = new List<string>();
             await RivalLoader.LoadAsync(store, levels, content is null ? null : Path.Combine(content, "rivals"),
                 options.Clock.GetUtcNow().ToUnixTimeSeconds(), loggerWarnings.Add);
 
-            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null);
+            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null, content);
             foreach (var warning in loggerWarnings)
             {
                 app.Logger.LogWarning("{Warning}", warning);
@@ -73,10 +84,10 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(ct);
             if (options.CollectorUrls is { } collectorUrls)
             {
-                collectorApp = Build(options, context, collectorUrls, game: false, collector: true);
+                collectorApp = Build(options, context, collectorUrls, game: false, collector: true, content);
                 await collectorApp.StartAsync(ct);
             }
-            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace);
+            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace) { ContentDirectory = content };
             context.PublicOrigin = (options.PublicOrigin ?? server.BaseUrl).TrimEnd('/');
             return server;
         }
@@ -159,7 +170,7 @@ public sealed class GameServer : IAsyncDisposable
         return null;
     }
 
-    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector)
+    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector, string? content)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
@@ -206,6 +217,7 @@ public sealed class GameServer : IAsyncDisposable
             o.GlobalLimiter = RateLimits.Create(options);
             o.OnRejected = async (rejected, ct) =>
             {
+                Admin.ServerMetrics.RateLimited.Inc();
                 var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
                 rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 rejected.HttpContext.Response.ContentType = "application/json";
@@ -223,6 +235,7 @@ public sealed class GameServer : IAsyncDisposable
         app.UseRequestTimeouts();
         if (game)
         {
+            app.MapOperator(context, new Admin.AdminAccess(options.AdminToken), content);
             var api = app.MapGroup("/api/simple");
             api.MapSession().MapRides().MapFriends().MapAccount();
             app.MapLeaderboards();
@@ -243,6 +256,10 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (ApiError e) when (!ctx.Response.HasStarted)
         {
+            if (e.RetryAfterSeconds > 0)
+            {
+                ctx.Response.Headers.RetryAfter = e.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             await WriteErrorAsync(ctx, e.Status, e.Title, e.Message);
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
@@ -267,7 +284,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static async Task WriteErrorAsync(HttpContext ctx, int status, string title, string message)
     {
+        var retry = ctx.Response.Headers.RetryAfter;
         ctx.Response.Clear();
+        if (status == 429)
+        {
+            ctx.Response.Headers.RetryAfter = retry;
+        }
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json";
         await ctx.Response.WriteAsync(ApiError.Body(title, message).ToJsonString());

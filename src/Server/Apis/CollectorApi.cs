@@ -34,10 +34,11 @@ internal static class CollectorApi
         JsonArray batch;
         try
         {
-            batch = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonArray
+            // Parsed without the whole-document check: one malformed event must not cost the rest of the batch.
+            batch = JsonNode.Parse(bytes, documentOptions: JsonBody.Options) as JsonArray
                 ?? throw ApiError.BadRequest("the body must be a JSON array of events");
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw ApiError.BadRequest("the body is not valid JSON");
         }
@@ -47,6 +48,15 @@ internal static class CollectorApi
         var storedBytes = 0L;
         foreach (var node in batch)
         {
+            try
+            {
+                JsonBody.Check(node);
+            }
+            catch (Exception bad) when (bad is JsonException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                // A bad event is skipped; the ids answered are those stored, so the game keeps only this one to send again.
+                continue;
+            }
             // An event without a usable id or name cannot be stored once; it is left out of the answer.
             if (node is not JsonObject e || e["EventId"] is not JsonValue idValue || idValue.GetValueKind() != JsonValueKind.String ||
                 !Guid.TryParse(idValue.GetValue<string>(), out var id) || id == Guid.Empty ||
@@ -65,12 +75,32 @@ internal static class CollectorApi
                 break;
             }
             storedBytes += body.Length;
-            events.Add(new StoredEvent(id, name, body));
+            events.Add(new StoredEvent(id, name, body, LoggedAt(e, server.Now), PlayerOf(e)));
         }
         var stored = events.Count == 0 ? [] : await server.Store.StoreEventsAsync(events, game, version, server.Now);
+        Admin.ServerMetrics.EventsStored.Inc(stored.Count);
         var reply = new JsonArray(stored.Select(g => (JsonNode)g.ToString("D")).ToArray());
         return Results.Text(reply.ToJsonString(), "application/json", System.Text.Encoding.UTF8);
     }
+
+    /// <summary>
+    /// When the event says it was logged (its "DateTime", Unix milliseconds), kept within the last year and never
+    /// after the server's clock: a device's clock may be wrong, the reports must not be.
+    /// </summary>
+    private static long LoggedAt(JsonObject e, long now)
+    {
+        if (e["DateTime"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var ms))
+        {
+            var at = ms / 1000;
+            return at > now || at < now - 366L * 86400 ? now : at;
+        }
+        return now;
+    }
+
+    private static string PlayerOf(JsonObject e) =>
+        e["PlayerId"] is JsonValue v && v.GetValueKind() == JsonValueKind.String && Guid.TryParse(v.GetValue<string>(), out var g) && g != Guid.Empty
+            ? g.ToString("D")
+            : "";
 
     private static string Header(HttpContext ctx, string name, bool required)
     {

@@ -34,6 +34,10 @@ internal sealed class PlayerRecord
     public string Headgear = "";
     /// <summary>The operator message (by its id) the player was last sent, so each is shown once.</summary>
     public long MessageSeen;
+    /// <summary>Why the operator should look at this player (a reported state the records cannot explain); "" when nothing.</summary>
+    public string Review = "";
+    /// <summary>The server time of the player's last session start.</summary>
+    public long LastSeen;
 
     public PlayerRecord Copy() => (PlayerRecord)MemberwiseClone();
 }
@@ -109,4 +113,6 @@ internal sealed record LedgerEntry(long At, string Kind, string Context, int Gem
 internal sealed record GiftRecord(long Id, long? PlayerId, int Gems, string Message, long CreatedAt);
 
 /// <summary>One analytics event as posted.</summary>
-internal sealed record StoredEvent(Guid EventId, string Name, string Body);
+/// <summary>An analytics event as stored: its id and name, its JSON, the time it says it was logged (clamped by the
+/// collector to the server's clock) and the player it names ("" when none).</summary>
+internal sealed record StoredEvent(Guid EventId, string Name, string Body, long At = 0, string Player = "");
