@@ -260,13 +260,12 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
         Autopilot.Install();
         var manager = run.Start("hazard-platforms");
         var platform = GameObject.FindObjectsOfType<CollapsingPlatform>().MinBy(p => p.Transform.Position.X)!;
-        var touched = run.Until(() => platform.collapsing, 30 * Second, "the first platform touched");
+        run.Until(() => platform.collapsing, 30 * Second, "the first platform touched");
         run.Frames((int)(platform.waitSeconds * Second) - 6);
         Assert.True(platform != null, "still there just before its delay");
         Assert.Equal(1, platform.collapses);
         run.Frames(12);
         Assert.True(platform == null, "gone just after its delay");
-        _ = touched;
     }
 
     [Fact]
