@@ -21,6 +21,18 @@ public sealed class HazardPhysicsTests
         Assert.Equal(splashes, water.splashCount);
     }
 
+    [Theory]
+    [InlineData(8f, 1f)]
+    [InlineData(60f, 7.5f)]
+    [InlineData(400f, 15f)]
+    public void A_splash_throws_its_droplets_faster_the_harder_the_impact_up_to_fifteen_times(float impact, float factor)
+    {
+        using var host = new GameTestHost();
+        var fx = WaterSplashFX.Spawn(System.Numerics.Vector3.Zero, 0, impact, new Color(0.3f, 0.7f, 1f));
+        Assert.Equal(0.55f * factor, fx.particles!.StartSpeed.Min, 3);
+        Assert.Equal(1.0f * factor, fx.particles.StartSpeed.Max, 3);
+    }
+
     [Fact]
     public void A_second_entry_within_a_second_of_a_splash_makes_none_and_one_after_it_does()
     {
