@@ -122,6 +122,31 @@ public sealed class HazardPhysicsTests
         Assert.NotNull(VehicleDescriptor.Load("hovercraft")?.vehicle);
     }
 
+    [Fact]
+    public void A_sleeping_prop_with_two_parts_on_screen_sleeps_only_when_both_have_left()
+    {
+        using var host = new GameTestHost();
+        var camera = new GameObject("camera") { Tag = Quarnel.Engine.Rendering.Camera.MainCameraTag };
+        camera.AddComponent<Quarnel.Engine.Rendering.Camera>().FieldOfView = 25;
+        var prop = new GameObject("prop");
+        var body = prop.AddComponent<Rigidbody2D>();
+        prop.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        foreach (var x in new[] { 0f, 6f })
+        {
+            RunArt.Child(prop, "part", Quarnel.Engine.Rendering.Mesh.CreateQuad(Vector2.One, new Vector2(0.5f, 0.5f)), new System.Numerics.Vector3(x, 0, 0));
+        }
+        var sleeper = prop.AddComponent<SleepingObject>();
+        var cases = new (float CameraX, int Awake)[] { (60, 0), (3, 2), (12, 1), (60, 0), (-4, 1) };
+        foreach (var (x, awake) in cases)
+        {
+            camera.Transform.Position = new System.Numerics.Vector3(x, 0, -20);
+            host.Frames(2);
+            Assert.Equal(awake, sleeper.awake);
+            Assert.Equal(awake > 0, body.Simulated);
+            Assert.Equal(awake > 0 ? RigidbodyType2D.Dynamic : RigidbodyType2D.Static, body.BodyType);
+        }
+    }
+
     private static (WaterScript Water, Rigidbody2D Ball) Pool()
     {
         Physics2D.Gravity = Vector2.Zero;
