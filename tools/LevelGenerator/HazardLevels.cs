@@ -69,6 +69,8 @@ public static class HazardLevels
         level.oil.Add(new LevelAreaData { x = 35, y = -0.15f, width = 30, depth = 0.75f });
         Prop(level, "barrel", 30, 0, 0);
         Prop(level, "warning", 28, 0, 1.6f);
+        Prop(level, "oilpump", 22, 0, 3.5f);
+        Prop(level, "oilpump", 74, 0, 7);
         return level;
     }
 
@@ -114,6 +116,7 @@ public static class HazardLevels
             Prop(level, "cow", x, level.GroundHeight(x) ?? 0, 0);
         }
         Prop(level, "sign", 12, level.GroundHeight(12) ?? 0, 1.2f);
+        Prop(level, "windmill", 62, (level.GroundHeight(62) ?? 0) - 0.1f, 5);
         return level;
     }
 

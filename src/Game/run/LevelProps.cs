@@ -102,6 +102,14 @@ public static class LevelProps
             case "flag":
                 Flag(go, FlagColors[(int)MathF.Abs(MathF.Round(prop.x)) % FlagColors.Length]);
                 break;
+            case "oilpump":
+                OilPumpProp(go, prop, haze, sky);
+                break;
+            case "windmill":
+                RunArt.Show(go, PropArt.WindmillTower());
+                var sails = RunArt.Child(go, "sails", PropArt.WindmillSails(), new Vector3(0, 3.3f, -0.1f));
+                sails.AddComponent<RotatorScript>().rotationSpeed = new Vector3(0, 0, -40 - variant * 15);
+                break;
             case "cow":
                 Cow(go);
                 break;
@@ -234,6 +242,23 @@ public static class LevelProps
         box.Offset = new Vector2(0, length / 2);
         RunArt.Show(go, PropArt.PoleSegment(length));
         return body;
+    }
+
+    /// <summary>A pump jack: frame, rocking beam, turning crank and pitman arm, drawn hazier the farther back it stands.</summary>
+    private static void OilPumpProp(GameObject go, LevelPropData prop, float haze, Color sky)
+    {
+        var steel = RunArt.Mix(HudPainter.Hex("#607D8B"), sky, haze);
+        var paint = RunArt.Mix(HudPainter.Hex("#F9A825"), sky, haze);
+        var accent = RunArt.Mix(HudPainter.Hex("#37474F"), sky, haze);
+        RunArt.Child(go, "frame", PropArt.PumpFrame(steel, accent), Vector3.Zero);
+        var beam = RunArt.Child(go, "beam", PropArt.PumpBeam(paint), new Vector3(0, 2.45f, -0.02f));
+        var crank = RunArt.Child(go, "crank", PropArt.PumpCrank(steel), new Vector3(-1.55f, 0.7f, -0.03f));
+        var arm = RunArt.Child(beam, "arm", PropArt.PumpArm(steel), new Vector3(-1.55f, 0, -0.01f));
+        var pump = go.AddComponent<OilPump>();
+        pump.balast = beam.Transform;
+        pump.motor = crank.Transform;
+        pump.handle = arm.Transform;
+        pump.distanceIndex = Math.Clamp(1 + (int)(prop.z / 4), 1, 4);
     }
 
     private static void Cow(GameObject go)
