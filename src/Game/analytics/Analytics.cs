@@ -25,6 +25,19 @@ public static class Analytics
 
     public static void LogEvent(string name) => LogEvent(new Event(name));
 
+    /// <summary>Every event logged with a request to send it at once, for tests and the collector client.</summary>
+    public static event Action<Event>? EventSentImmediately;
+
+    /// <summary>Logs an event; with <paramref name="sendImmediately"/> the collector is asked to post it without waiting for a batch.</summary>
+    public static void LogEvent(Event e, bool sendImmediately)
+    {
+        LogEvent(e);
+        if (sendImmediately)
+        {
+            EventSentImmediately?.Invoke(e);
+        }
+    }
+
     /// <summary>Starts a new session (a new host, or the app returning after a long pause).</summary>
     public static void NewSession() => SessionId = Guid.NewGuid();
 
