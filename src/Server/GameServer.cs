@@ -191,7 +191,7 @@ public sealed class GameServer : IAsyncDisposable
         if (game)
         {
             var api = app.MapGroup("/api/simple");
-            api.MapSession().MapRides().MapFriends().MapAccount();
+            api.MapSession().MapRides().MapFriends().MapAccount().MapAds();
             app.MapLeaderboards();
         }
         if (collector)

@@ -200,6 +200,11 @@ internal static class SessionApi
         {
             var gems = Fields.Int(body, "gems", -100_000, 100_000, 0);
             var coins = Fields.Int(body, "coins", -10_000_000, 10_000_000, 0);
+            if (context is "free-gift" or "ad-gems" or "rewarded-ad")
+            {
+                // These grants are decided by the server: the free gift on its clock, the ad rewards against a watched ad's token.
+                throw ApiError.Conflict($"\"{context}\" is granted through /ads/free-gift or /ads/reward");
+            }
             PlayerState.AddBalance(state, gems, coins);
             await server.Store.AppendLedgerAsync(player.Id, new LedgerEntry(now, gems < 0 || coins < 0 ? "spend" : "grant", context, gems, coins, "{}"));
             if (context == "free-gift")

@@ -24,6 +24,9 @@ internal interface IGameStore : IAsyncDisposable
     Task AppendLedgerAsync(long playerId, LedgerEntry entry);
     Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long playerId, string kind);
     Task<bool> SetBannedAsync(long playerId, bool banned);
+    /// <summary>Runs one decision of an area that keeps tables of its own, in one transaction (one writer at a time on SQLite);
+    /// <paramref name="playerId"/> names the player row the decision may change, so cached copies are dropped.</summary>
+    Task<T> DecideAsync<T>(long? playerId, Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, Task<T>> decision);
 
     // Rides and ghosts
     /// <summary>Stores a ride once and, unless flagged, merges it into the player's best; <paramref name="player"/>, when given, is saved in the same transaction.

@@ -152,5 +152,29 @@ internal static class Migrations
             "UPDATE best SET country = (SELECT p.country FROM players p WHERE p.id = best.player_id)",
             "CREATE INDEX best_country ON best (level, country, rank_key)",
         ],
+        // 3: house ads: each fill, its impression and click, and the reward token it carried, spent once
+        [
+            """
+            CREATE TABLE ad_fills (
+                response_id TEXT PRIMARY KEY,
+                player_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                creative TEXT NOT NULL,
+                format TEXT NOT NULL,
+                inventory TEXT NOT NULL,
+                issued_at BIGINT NOT NULL,
+                duration BIGINT NOT NULL,
+                value_micros BIGINT NOT NULL,
+                impression_at BIGINT,
+                click_at BIGINT,
+                spent_at BIGINT,
+                spent_kind TEXT,
+                spent_ref TEXT
+            )
+            """,
+            "CREATE INDEX ad_fills_player_day ON ad_fills (player_id, day)",
+            "CREATE INDEX ad_fills_spent ON ad_fills (spent_kind, spent_ref)",
+            "CREATE TABLE ad_secrets (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        ],
     ];
 }

@@ -112,6 +112,20 @@ internal abstract class SqlGameStore : IGameStore
         PlayerChanged(player.Id);
     }
 
+    public async Task<T> DecideAsync<T>(long? playerId, Func<DbConnection, DbTransaction, Task<T>> decision)
+    {
+        await using var conn = await OpenAsync();
+        using var _ = await WriteLockAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        var result = await decision(conn, tx);
+        await tx.CommitAsync();
+        if (playerId is { } id)
+        {
+            PlayerChanged(id);
+        }
+        return result;
+    }
+
     public async Task AppendLedgerAsync(long playerId, LedgerEntry entry)
     {
         await using var conn = await OpenAsync();
