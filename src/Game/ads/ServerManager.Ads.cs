@@ -1,0 +1,40 @@
+using Quarnel.Engine;
+using Quarnel.Engine.Net;
+
+public partial class ServerManager
+{
+    /// <summary>A reply of the ad routes: its status (0 when nothing came back) and its decoded body when it was a JSON object.</summary>
+    public readonly record struct AdReply(int Status, Dictionary<string, object?>? Body)
+    {
+        public bool Ok => Status == 200 && Body is not null;
+    }
+
+    /// <summary>Posts to a route of the game server and applies the common reply keys of a success ("profile", "time").</summary>
+    internal static async Task<AdReply> PostAdsAsync(string path, IDictionary<string, object?> body)
+    {
+        if (instance is not { } m || Offline)
+        {
+            return new AdReply(0, null);
+        }
+        var request = m.Request("POST", path, body);
+        Interlocked.Increment(ref _pending);
+        try
+        {
+            await request.SendAsync();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _pending);
+        }
+        var reply = new AdReply(request.Result == WebRequestResult.Success ? (int)request.ResponseCode : 0, request.response());
+        if (reply.Ok)
+        {
+            Guarded(path, () => m.ParseResponse(reply.Body));
+        }
+        else
+        {
+            Debug.LogWarning($"ServerManager: POST {path} failed ({Describe(request)}).");
+        }
+        return reply;
+    }
+}
