@@ -208,6 +208,9 @@ public abstract class Mediation
         }
     }
 
+    /// <summary>Every impression logged, with whether it was sent at once.</summary>
+    public static event Action<Impression, bool>? ImpressionLogged;
+
     public void LogImpression(Impression impression, bool sendImmediately)
     {
         ArgumentNullException.ThrowIfNull(impression);
@@ -218,5 +221,6 @@ public abstract class Mediation
             e.Add(key, value);
         }
         Analytics.LogEvent(e, sendImmediately);
+        ImpressionLogged?.Invoke(impression, sendImmediately);
     }
 }

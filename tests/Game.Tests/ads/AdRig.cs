@@ -15,7 +15,7 @@ internal sealed class AdRig : IDisposable
         Network = new HouseAdNetwork { Backend = Backend, Presenter = Presenter };
         Network.Consent.Form = Form;
         Analytics.EventLogged += Events.Add;
-        Analytics.EventSentImmediately += SentAtOnce.Add;
+        Mediation.ImpressionLogged += OnImpression;
     }
 
     public GameTestHost Host { get; }
@@ -34,7 +34,15 @@ internal sealed class AdRig : IDisposable
 
     public List<Analytics.Event> Events { get; } = new();
 
-    public List<Analytics.Event> SentAtOnce { get; } = new();
+    public List<Impression> SentAtOnce { get; } = new();
+
+    private void OnImpression(Impression impression, bool atOnce)
+    {
+        if (atOnce)
+        {
+            SentAtOnce.Add(impression);
+        }
+    }
 
     public IEnumerable<Analytics.Event> Impressions => Events.Where(e => e.Name == "AdImpression");
 
@@ -54,7 +62,7 @@ internal sealed class AdRig : IDisposable
     public void Dispose()
     {
         Analytics.EventLogged -= Events.Add;
-        Analytics.EventSentImmediately -= SentAtOnce.Add;
+        Mediation.ImpressionLogged -= OnImpression;
         Host.Dispose();
     }
 }

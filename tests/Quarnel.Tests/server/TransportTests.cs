@@ -101,7 +101,7 @@ public sealed class TransportTests
         ServerManager.UpdateState("refuel", 0, 0);
         ServerManager.UpdateState("refuel", -5, 0);
         client.Until(() => client.Manager.time == 5, "refuel reported");
-        client.Settle(0.2);
+        client.Settle();
 
         var sent = Assert.Single(stub.Requests).Map;
         Assert.Equal(-5L, sent["gems"]);
@@ -142,7 +142,7 @@ public sealed class TransportTests
         Assert.Equal(ghost, client.Manager.leaderboards["forest01-global"].ghost);
         Assert.EndsWith("?ride=" + ride.ToString("D"), stub.Requests[1].Path, StringComparison.Ordinal);
         var ready = client.Manager.GetLeaderboard("forest01", ServerManager.ScopeGlobal, Guid.NewGuid());
-        client.Settle(0.2);
+        client.Settle();
         Assert.Equal(2, stub.Requests.Count);
         Assert.Equal(Leaderboard.Status.Ready, ready.status);
     }
@@ -154,7 +154,7 @@ public sealed class TransportTests
         using var client = new ClientHost(stub.BaseUrl);
 
         ServerManager.Auth(new Dictionary<string, object?> { ["provider"] = "google", ["authCode"] = "one-time" });
-        client.Settle(0.2);
+        client.Settle();
         Assert.Empty(stub.Requests);
         client.Start();
         ServerManager.Auth(new Dictionary<string, object?> { ["provider"] = "google", ["authCode"] = "second" });
