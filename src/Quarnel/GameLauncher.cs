@@ -22,6 +22,7 @@ public static class GameLauncher
         RenderBenchScene.Register();
         UiGallery.Register();
         LongTextsScene.Register();
+        AdsPreviewScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));

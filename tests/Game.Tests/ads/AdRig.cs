@@ -11,6 +11,7 @@ internal sealed class AdRig : IDisposable
     public AdRig(string? consent = ConsentChoices.Personalised)
     {
         Host = new GameTestHost();
+        RewardTokens.Take();
         Form = new FixedConsentForm(consent);
         Network = new HouseAdNetwork { Backend = Backend, Presenter = Presenter };
         Network.Consent.Form = Form;
