@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.Engine.UI;
 using Quarnel.Monetization.Sdk;
 
 /// <summary>
@@ -15,6 +16,12 @@ public static class AdsPreviewScene
         ["rewarded"] = () => Promote("rewarded", Sample("desert")),
         ["appOpen"] = () => Promote("appOpen", Sample("night")),
         ["video"] = () => Promote("rewarded", Sample("water")),
+        ["modal"] = () => ModalPanel.Instance.Show(title: "Title", message: "Message", yesAction: p => { }, noAction: p => { }, yesText: "Yes text", noText: "No text"),
+        ["consent"] = () =>
+        {
+            UiFactory.Background(UiFactory.CreateCanvas("Backdrop").Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
+            new ConsentDialog().Show(choice => Debug.Log("Consent preview: " + choice));
+        },
     };
 
     public static void Register() => SceneManager.AddResolver(name =>
