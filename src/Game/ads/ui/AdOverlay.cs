@@ -54,9 +54,10 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
         {
             if (_instance is null || _instance == null)
             {
-                var go = new GameObject("Ad Overlay");
-                DontDestroyOnLoad(go);
-                _instance = go.AddComponent<AdOverlay>();
+                var canvas = UiFactory.CreateCanvas("Ad Overlay", CanvasSortOrder);
+                DontDestroyOnLoad(canvas.GameObject);
+                _instance = canvas.GameObject.AddComponent<AdOverlay>();
+                _instance.canvas = canvas;
             }
             return _instance;
         }
@@ -107,7 +108,6 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
             Destroy(root.GameObject);
             root = null;
         }
-        canvas?.GameObject.SetActive(false);
         p.Closed();
     }
 
@@ -188,13 +188,8 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
     private void Build()
     {
         var c = creative!;
-        if (canvas is null || canvas == null)
-        {
-            canvas = UiFactory.CreateCanvas("Ad Canvas", CanvasSortOrder);
-            canvas.Transform.SetParent(Transform, false);
-        }
-        canvas.GameObject.SetActive(true);
-        root = UiFactory.CreateRect("Ad", canvas.Transform);
+        canvas ??= GetComponent<Canvas>();
+        root = UiFactory.CreateRect("Ad", Transform);
         root.Stretch();
         scrolling.Clear();
         particles.Clear();

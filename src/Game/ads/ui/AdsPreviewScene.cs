@@ -17,6 +17,13 @@ public static class AdsPreviewScene
         ["appOpen"] = () => Promote("appOpen", Sample("night")),
         ["video"] = () => Promote("rewarded", Sample("water")),
         ["modal"] = () => ModalPanel.Instance.Show(title: "Title", message: "Message", yesAction: p => { }, noAction: p => { }, yesText: "Yes text", noText: "No text"),
+        ["daily"] = () => Menu(() => DailyRewardsPanel.Preview(SampleCalendar(3))),
+        ["dailyReward"] = () => Menu(() =>
+        {
+            var panel = DailyRewardsPanel.Preview(SampleCalendar(3));
+            panel.Collect();
+        }),
+        ["reward"] = () => Menu(() => RewardsPanel.Instance.ShowAdGemsReward(2)),
         ["consent"] = () =>
         {
             UiFactory.Background(UiFactory.CreateCanvas("Backdrop").Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
@@ -31,6 +38,24 @@ public static class AdsPreviewScene
 
     /// <summary>Adds a check screen (the daily reward, the gem screen …).</summary>
     public static void Add(string name, Action build) => Previews[name] = build;
+
+    /// <summary>The server's default calendar, on <paramref name="day"/>.</summary>
+    public static DailyReward SampleCalendar(int day)
+    {
+        (string Type, int Amount)[] days = [("coins", 250), ("gems", 2), ("coins", 500), ("gems", 4), ("coins", 1000), ("gems", 6), ("gems", 15)];
+        return new DailyReward
+        {
+            day = day,
+            cards = days.Select(d => new DailyReward.Card { card = d.Type, type = d.Type, amount = d.Amount }).ToArray(),
+            reward = [new DailyReward.Item { type = days[day - 1].Type, amount = days[day - 1].Amount }],
+        };
+    }
+
+    private static void Menu(Action build)
+    {
+        UiFactory.Background(UiFactory.CreateCanvas("Backdrop").Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
+        build();
+    }
 
     /// <summary>A promotion of the built-in house inventory for a scene kind.</summary>
     public static AdCreative Sample(string scene) => scene switch
