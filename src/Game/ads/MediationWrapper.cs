@@ -10,6 +10,7 @@ public class MediationWrapper : BaseMonetizationManager
 
     public override void Initialize(bool loadAppOpenAdOnStart)
     {
+        AdsSetup.Install();
         var settings = MediationWrapperSettings.Load();
         var chosen = ServerManager.RemoteConfiguration.mediation == "backfill" ? settings.backfillMediation : settings.adMobMediation;
         CrashReporter.SetCustomKey("mediation", chosen.Name);

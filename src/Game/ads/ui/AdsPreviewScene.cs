@@ -1,5 +1,6 @@
 using Quarnel.Engine;
 using Quarnel.Engine.UI;
+using Quarnel.Monetization;
 using Quarnel.Monetization.Sdk;
 
 /// <summary>
@@ -24,6 +25,16 @@ public static class AdsPreviewScene
             panel.Collect();
         }),
         ["reward"] = () => Menu(() => RewardsPanel.Instance.ShowAdGemsReward(2)),
+        ["gems"] = () => Menu(() =>
+        {
+            HouseAdNetwork.Shared.Backend = new LocalAdBackend();
+            ConsentChoices.Store(ConsentChoices.NonPersonalised);
+            new GameObject("Server").AddComponent<ServerManager>().remoteConfiguration.adGems = 2;
+            MonetizationManager.Initialize(false);
+            var parent = UiFactory.CreateRect("Menu", UiFactory.CreateCanvas("Menu").Transform);
+            parent.Stretch();
+            GemScreen.Build(parent);
+        }),
         ["consent"] = () =>
         {
             UiFactory.Background(UiFactory.CreateCanvas("Backdrop").Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
