@@ -47,7 +47,7 @@ public static class AdRewards
         }
         if (!reply.Ok)
         {
-            var message = reply.Body?.GetString("message") ?? "refused (" + reply.Status + ")";
+            var message = reply.ErrorMessage ?? "refused (" + reply.Status + ")";
             return new Result(false, 0, 0, 0, message);
         }
         var body = reply.Body!;

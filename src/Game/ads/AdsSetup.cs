@@ -13,13 +13,34 @@ public static class AdsSetup
     public static void Install()
     {
         var network = HouseAdNetwork.Shared;
-        network.Backend ??= ServerManager.Offline ? new LocalAdBackend() : new ServerAdBackend();
-        network.Presenter ??= AdOverlay.Instance;
+        network.Backend ??= new GameBackend();
+        network.Presenter ??= new OverlayPresenter();
         network.Consent.Form ??= new ConsentDialog();
-        if (!screensRegistered)
+        if (!screensRegistered || MenuScreens.Find(MenuScreens.Gems) is null)
         {
             screensRegistered = true;
             GemScreen.Register();
         }
+    }
+
+    /// <summary>The game server's ad routes, or the built-in promotions while the game plays offline.</summary>
+    private sealed class GameBackend : IAdBackend
+    {
+        private readonly ServerAdBackend server = new();
+        private readonly LocalAdBackend local = new();
+
+        private IAdBackend Current => ServerManager.Offline ? local : server;
+
+        public Task<AdFill?> FillAsync(AdRequest request) => Current.FillAsync(request);
+
+        public Task ReportImpressionAsync(string responseId) => Current.ReportImpressionAsync(responseId);
+
+        public Task ReportClickAsync(string responseId) => Current.ReportClickAsync(responseId);
+    }
+
+    /// <summary>The overlay of the running host (a new host gets a new overlay).</summary>
+    private sealed class OverlayPresenter : IAdPresenter
+    {
+        public void Present(AdCreative creative, string format, IAdPresentation presentation) => AdOverlay.Instance.Present(creative, format, presentation);
     }
 }

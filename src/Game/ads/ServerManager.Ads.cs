@@ -7,6 +7,11 @@ public partial class ServerManager
     public readonly record struct AdReply(int Status, Dictionary<string, object?>? Body)
     {
         public bool Ok => Status == 200 && Body is not null;
+
+        /// <summary>The server's explanation of a refusal, when it gave one.</summary>
+        public string? ErrorMessage => (Body?.GetValue("error") as IDictionary<string, object?>)?.GetValue("messages") is IList<object?> { Count: > 0 } m
+            ? m[0] as string
+            : null;
     }
 
     /// <summary>Posts to a route of the game server and applies the common reply keys of a success ("profile", "time").</summary>
@@ -26,7 +31,8 @@ public partial class ServerManager
         {
             Interlocked.Decrement(ref _pending);
         }
-        var reply = new AdReply(request.Result == WebRequestResult.Success ? (int)request.ResponseCode : 0, request.response());
+        var status = request.Result == WebRequestResult.Success ? (int)request.ResponseCode : 0;
+        var reply = new AdReply(status, status == 200 ? request.response() : Json.DeserializeObject(request.DownloadedData));
         if (reply.Ok)
         {
             Guarded(path, () => m.ParseResponse(reply.Body));

@@ -53,6 +53,7 @@ public sealed class GemScreen : Behaviour
         screen.row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1000, 560));
         var close = UiFactory.Button(root.Transform, Localization.GetText("gems.back"), screen.Close, ButtonStyle.Secondary, "Back Button");
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, UiTheme.ButtonHeight), new Vector2(0.5f, 1));
+        screen.Refresh();
         return screen;
     }
 
