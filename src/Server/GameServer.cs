@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Timeouts;
@@ -9,6 +10,8 @@ using Quarnel.Server.Apis;
 using Quarnel.Server.Game;
 using Quarnel.Server.Http;
 using Quarnel.Server.Storage;
+
+using Quarnel.Server.Admin;
 
 namespace Quarnel.Server;
 
@@ -20,19 +23,28 @@ public sealed class GameServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly WebApplication? collector;
     private readonly IGameStore store;
+    private readonly TimeSpan grace;
+    private readonly SemaphoreSlim stopGate = new(1, 1);
     private bool stopped;
 
-    private GameServer(WebApplication app, WebApplication? collector, IGameStore store)
+    private GameServer(WebApplication app, WebApplication? collector, IGameStore store, TimeSpan grace)
     {
         this.app = app;
         this.collector = collector;
         this.store = store;
+        this.grace = grace;
         BaseUrl = BoundUrl(app);
         CollectorUrl = collector is null ? BaseUrl : BoundUrl(collector);
     }
 
     /// <summary>The first address the game API listens on, without a trailing slash (for example "http://127.0.0.1:41234").</summary>
     public string BaseUrl { get; }
+
+    /// <summary>The server's store, for operator tools and tests.</summary>
+    internal IGameStore Store => store;
+
+    /// <summary>The content folder the server reads levels, worlds and rivals from; none when it found none.</summary>
+    internal string? ContentDirectory { get; private set; }
 
     /// <summary>The master API: <see cref="BaseUrl"/> + "/api/simple".</summary>
     public string MasterEndpoint => BaseUrl + "/api/simple";
@@ -55,12 +67,12 @@ public sealed class GameServer : IAsyncDisposable
             var content = options.ContentDirectory ?? FindContentDirectory();
             var levels = LevelCatalog.Load(content is null ? null : Path.Combine(content, "levels"));
             var config = new RemoteConfigFile(options.ConfigPath ?? DefaultConfigPath(options.Database), options.Clock);
-            var context = new ServerContext(store, options.Clock, levels, config);
+            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn);
             var loggerWarnings = new List<string>();
             await RivalLoader.LoadAsync(store, levels, content is null ? null : Path.Combine(content, "rivals"),
                 options.Clock.GetUtcNow().ToUnixTimeSeconds(), loggerWarnings.Add);
 
-            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null);
+            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null, content);
             foreach (var warning in loggerWarnings)
             {
                 app.Logger.LogWarning("{Warning}", warning);
@@ -69,10 +81,12 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(ct);
             if (options.CollectorUrls is { } collectorUrls)
             {
-                collectorApp = Build(options, context, collectorUrls, game: false, collector: true);
+                collectorApp = Build(options, context, collectorUrls, game: false, collector: true, content);
                 await collectorApp.StartAsync(ct);
             }
-            return new GameServer(app, collectorApp, store);
+            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace) { ContentDirectory = content };
+            context.PublicOrigin = (options.PublicOrigin ?? server.BaseUrl).TrimEnd('/');
+            return server;
         }
         catch
         {
@@ -81,22 +95,31 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops listening, finishing requests in flight, and closes the database.</summary>
+    /// <summary>Stops accepting connections, lets requests in flight finish within the shutdown grace (then cuts the rest),
+    /// and closes the database. Safe to call more than once and from several threads.</summary>
     public async Task StopAsync()
     {
-        if (stopped)
+        await stopGate.WaitAsync();
+        try
         {
-            return;
+            if (stopped)
+            {
+                return;
+            }
+            stopped = true;
+            using var deadline = new CancellationTokenSource(grace);
+            await Task.WhenAll(app.StopAsync(deadline.Token), collector?.StopAsync(deadline.Token) ?? Task.CompletedTask);
+            if (collector is not null)
+            {
+                await collector.DisposeAsync();
+            }
+            await app.DisposeAsync();
+            await store.DisposeAsync();
         }
-        stopped = true;
-        await app.StopAsync();
-        if (collector is not null)
+        finally
         {
-            await collector.StopAsync();
-            await collector.DisposeAsync();
+            stopGate.Release();
         }
-        await app.DisposeAsync();
-        await store.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
@@ -144,7 +167,7 @@ public sealed class GameServer : IAsyncDisposable
         return null;
     }
 
-    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector)
+    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector, string? content)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
@@ -166,6 +189,20 @@ public sealed class GameServer : IAsyncDisposable
             k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(1024, TimeSpan.FromSeconds(5));
         });
         builder.Services.AddSingleton(context);
+        // The owner of the process decides when to stop (the server's Program on SIGTERM/SIGINT, the game when it quits);
+        // the framework's console lifetime would take those signals and keep the process alive.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownGrace);
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                o.KnownProxies.Add(proxy);
+            }
+        });
         builder.Services.AddRequestTimeouts(o => o.DefaultPolicy = new RequestTimeoutPolicy
         {
             Timeout = options.RequestTimeout,
@@ -177,6 +214,7 @@ public sealed class GameServer : IAsyncDisposable
             o.GlobalLimiter = RateLimits.Create(options);
             o.OnRejected = async (rejected, ct) =>
             {
+                Admin.ServerMetrics.RateLimited.Inc();
                 var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
                 rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 rejected.HttpContext.Response.ContentType = "application/json";
@@ -185,11 +223,16 @@ public sealed class GameServer : IAsyncDisposable
         });
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
         app.Use(ErrorsAsync);
         app.UseRateLimiter();
         app.UseRequestTimeouts();
         if (game)
         {
+            app.MapOperator(context, new Admin.AdminAccess(options.AdminToken), content);
             var api = app.MapGroup("/api/simple");
             api.MapSession().MapRides().MapFriends().MapAccount().MapAds();
             app.MapLeaderboards();
@@ -251,4 +294,12 @@ public sealed class GameServer : IAsyncDisposable
     {
         ["master"] = server.MasterEndpoint, ["results"] = server.ResultsEndpoint, ["collector"] = server.CollectorEndpoint,
     };
+
+    /// <summary>A host lifetime that leaves signals to whoever owns the process.</summary>
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

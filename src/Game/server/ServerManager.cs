@@ -155,11 +155,12 @@ public partial class ServerManager : Behaviour
 
     public WebRequest Request(string method, string path, IDictionary<string, object?> data) => Request(method, masterEndpoint, path, data);
 
-    /// <summary>Identity headers for the game server, the time-out, and the certificate check where one is set.</summary>
-    public void SetupRequest(WebRequest request)
+    /// <summary>Identity headers for the game server (unless <paramref name="identity"/> is false: public files such as ghosts
+    /// need none), the time-out, and the certificate check where one is set.</summary>
+    public void SetupRequest(WebRequest request, bool identity = true)
     {
         var toServer = IsServerUrl(request.Url);
-        if (toServer)
+        if (toServer && identity)
         {
             request.SetRequestHeader("QV-Profile-UUID", GameManager.playerUuid.ToString("D"));
             request.SetRequestHeader("QV-Device-UUID", GameManager.deviceUuid.ToString("D"));
@@ -189,6 +190,18 @@ public partial class ServerManager : Behaviour
     /// <summary>Sends once and decodes: the reply map, or null for any failure.</summary>
     private static async Task<Dictionary<string, object?>?> SendAsync(WebRequest request)
     {
+        await SendCountedAsync(request);
+        var reply = request.response();
+        if (reply is null)
+        {
+            Debug.LogWarning($"ServerManager: {request.Method} {PathOf(request.Url)} failed ({Describe(request)}).");
+        }
+        return reply;
+    }
+
+    /// <summary>Sends once, counted in <see cref="PendingRequests"/> until the reply (or failure) is in.</summary>
+    private static async Task SendCountedAsync(WebRequest request)
+    {
         Interlocked.Increment(ref _pending);
         try
         {
@@ -198,12 +211,6 @@ public partial class ServerManager : Behaviour
         {
             Interlocked.Decrement(ref _pending);
         }
-        var reply = request.response();
-        if (reply is null)
-        {
-            Debug.LogWarning($"ServerManager: {request.Method} {PathOf(request.Url)} failed ({Describe(request)}).");
-        }
-        return reply;
     }
 
     private static string Describe(WebRequest r) => r.Result switch

@@ -67,7 +67,7 @@ internal static class AdsApi
         var token = Fields.Text(body, "token", 200, required: true)!;
         var kind = Fields.Text(body, "kind", 32, required: true)!;
         Guid? ride = Fields.Has(body, "ride") ? Fields.Uuid(body, "ride") : null;
-        var grant = await AdService.For(server).RewardAsync(player.Id, token, kind, ride);
+        var grant = await AdService.For(server).RewardAsync(player, token, kind, ride);
         return await ReplyAsync(server, player.Id, grant);
     }
 
@@ -75,7 +75,7 @@ internal static class AdsApi
     {
         var player = await Accounts.RequireAsync(server, ctx.Request);
         await JsonBody.ReadObjectAsync(ctx);
-        return await ReplyAsync(server, player.Id, await AdService.For(server).FreeGiftAsync(player.Id));
+        return await ReplyAsync(server, player.Id, await AdService.For(server).FreeGiftAsync(player));
     }
 
     private static async Task<IResult> ReplyAsync(ServerContext server, long playerId, AdService.Grant grant)

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Quarnel.Server.Http;
+using Quarnel.Server.Storage;
 
 namespace Quarnel.Server.Game;
 
@@ -52,7 +53,7 @@ internal sealed class AdService
         var day = DailyRewardCalendar.LocalDay(now, tzOffset);
         var responseId = Guid.NewGuid().ToString("N");
         var secrets = format == "rewarded" ? await TokensAsync() : null;
-        return await server.Store.DecideAsync<Filled?>(null, async (c, tx) =>
+        return await server.Store.SqlAsync<Filled?>(async (c, tx) =>
         {
             var rows = await AdSql.RowsAsync(c, tx,
                 "SELECT creative, format, COUNT(*), COUNT(impression_at) FROM ad_fills WHERE player_id = @p AND day = @d GROUP BY creative, format",
@@ -97,7 +98,7 @@ internal sealed class AdService
     public Task<bool> RecordAsync(long playerId, string responseId, bool click)
     {
         var column = click ? "click_at" : "impression_at";
-        return server.Store.DecideAsync(null, async (c, tx) =>
+        return server.Store.SqlAsync(async (c, tx) =>
         {
             var known = await AdSql.ScalarAsync(c, tx, "SELECT 1 FROM ad_fills WHERE response_id = @r AND player_id = @p", ("r", responseId), ("p", playerId));
             await AdSql.ExecAsync(c, tx, $"UPDATE ad_fills SET {column} = @now WHERE response_id = @r AND player_id = @p AND {column} IS NULL",
@@ -113,17 +114,20 @@ internal sealed class AdService
     /// Spends a reward token and grants its kind, all in one decision: a token is good once, for the player it was
     /// issued to, and only after the ad's full length has run since its impression.
     /// </summary>
-    public async Task<Grant> RewardAsync(long playerId, string token, string kind, Guid? ride)
+    public async Task<Grant> RewardAsync(PlayerRecord caller, string token, string kind, Guid? ride)
     {
-        var responseId = (await TokensAsync()).Verify(token, playerId) ?? throw ApiError.Forbidden("not a reward token of this player");
+        var responseId = (await TokensAsync()).Verify(token, caller.Id) ?? throw ApiError.Forbidden("not a reward token of this player");
+        if (!RewardKinds.Contains(kind))
+        {
+            throw ApiError.BadRequest($"unknown kind; expected one of {string.Join(", ", RewardKinds)}");
+        }
         var now = server.Now;
         var config = server.Config.Configuration;
-        using var _ = await server.LockPlayerAsync(playerId);
-        return await server.Store.DecideAsync(playerId, async (c, tx) =>
+        return await server.WithPlayerAsync(caller, async p =>
         {
-            var fill = (await AdSql.RowsAsync(c, tx,
+            var fill = (await server.Store.SqlAsync((c, tx) => AdSql.RowsAsync(c, tx,
                 "SELECT format, impression_at, duration, spent_at FROM ad_fills WHERE response_id = @r AND player_id = @p",
-                ("r", responseId), ("p", playerId))).SingleOrDefault() ?? throw ApiError.NotFound("no such ad");
+                ("r", responseId), ("p", p.Id)))).SingleOrDefault() ?? throw ApiError.NotFound("no such ad");
             if ((string)fill[0]! != "rewarded")
             {
                 throw ApiError.Conflict("only a rewarded ad earns a reward");
@@ -136,14 +140,13 @@ internal sealed class AdService
             {
                 throw ApiError.Conflict("the ad was not watched to its end");
             }
-            var player = await PlayerAsync(c, tx, playerId);
             var (gems, coins, reference) = (0, 0, (string?)null);
             switch (kind)
             {
                 case "ad-gems":
                 {
                     gems = (int)(Fields.AsLong(config["adGems"]) ?? 0);
-                    var wait = player.AdGemsAt + server.Config.AdGemsInterval - now;
+                    var wait = p.AdGemsAt + server.Config.AdGemsInterval - now;
                     if (gems <= 0)
                     {
                         throw ApiError.Conflict("ad gems are switched off");
@@ -152,15 +155,14 @@ internal sealed class AdService
                     {
                         return new Grant(false, 0, 0, wait, "waiting");
                     }
-                    player.AdGemsAt = now;
+                    p.AdGemsAt = now;
                     break;
                 }
                 case "free-gift":
                 {
-                    var doubled = await AdSql.ScalarAsync(c, tx,
-                        "SELECT 1 FROM ad_fills WHERE player_id = @p AND spent_kind = 'free-gift' AND spent_at >= @fg",
-                        ("p", playerId), ("fg", player.FreeGiftAt));
-                    if (player.FreeGiftAt < 0 || now - player.FreeGiftAt >= server.Config.FreeGiftInterval || doubled is not null)
+                    var doubled = await server.Store.SqlAsync((c, tx) => AdSql.ScalarAsync(c, tx,
+                        "SELECT 1 FROM ad_fills WHERE player_id = @p AND spent_kind = 'free-gift' AND spent_at >= @fg", ("p", p.Id), ("fg", p.FreeGiftAt)));
+                    if (p.FreeGiftAt < 0 || now - p.FreeGiftAt >= server.Config.FreeGiftInterval || doubled is not null)
                     {
                         throw ApiError.Conflict("there is no free gift to double");
                     }
@@ -171,78 +173,52 @@ internal sealed class AdService
                 {
                     var uuid = ride ?? throw ApiError.BadRequest("\"ride\" is missing");
                     reference = uuid.ToString("D");
-                    coins = Convert.ToInt32(await AdSql.ScalarAsync(c, tx, "SELECT coins FROM rides WHERE uuid = @u AND player_id = @p",
-                        ("u", reference), ("p", playerId)) ?? throw ApiError.NotFound("no such ride of this player"));
-                    if (await AdSql.ScalarAsync(c, tx, "SELECT 1 FROM ad_fills WHERE spent_kind = 'double-earnings' AND spent_ref = @u", ("u", reference)) is not null)
-                    {
-                        throw ApiError.Conflict("this ride's earnings were already doubled");
-                    }
+                    var rideCoins = await server.Store.SqlAsync((c, tx) => AdSql.ScalarAsync(c, tx,
+                        "SELECT coins FROM rides WHERE uuid = @u AND player_id = @p", ("u", reference), ("p", p.Id)));
+                    coins = Convert.ToInt32(rideCoins ?? throw ApiError.NotFound("no such ride of this player"));
                     break;
                 }
-                case "refuel":
-                    break;
-                default:
-                    throw ApiError.BadRequest($"unknown kind; expected one of {string.Join(", ", RewardKinds)}");
             }
-            var spent = await AdSql.ExecAsync(c, tx,
+            var spent = await server.Store.SqlAsync((c, tx) => AdSql.ExecAsync(c, tx,
                 "UPDATE ad_fills SET spent_at = @now, spent_kind = @k, spent_ref = @ref WHERE response_id = @r AND spent_at IS NULL",
-                ("now", now), ("k", kind), ("ref", reference), ("r", responseId));
+                ("now", now), ("k", kind), ("ref", reference), ("r", responseId)));
             if (spent != 1)
             {
                 throw ApiError.Conflict("this reward token was already used");
             }
-            await GrantAsync(c, tx, player, gems, coins, kind == "free-gift" ? "rewarded-ad" : kind, now,
-                new JsonObject { ["ad"] = responseId, ["ride"] = reference });
+            var state = PlayerState.Parse(p.StateJson);
+            // The ledger's tokens make each ad pay once and each ride's earnings double once, in any process.
+            var ledgerToken = kind == "double-earnings" ? $"double-earnings:{reference}" : $"ad:{responseId}";
+            if (!await Ledger.PostAsync(server, p, state, new LedgerEntry(now, "grant", kind == "free-gift" ? "rewarded-ad" : kind, gems, coins,
+                Ledger.ItemJson(("ad", responseId), ("ride", reference)), ledgerToken)))
+            {
+                throw ApiError.Conflict(kind == "double-earnings" ? "this ride's earnings were already doubled" : "this reward token was already used");
+            }
+            p.StateJson = state.ToJsonString();
+            await server.Store.UpdatePlayerAsync(p);
             return new Grant(true, gems, coins, kind == "ad-gems" ? server.Config.AdGemsInterval : 0, null);
         });
     }
 
     /// <summary>Takes the free gift when its waiting time is over on the server's clock.</summary>
-    public async Task<Grant> FreeGiftAsync(long playerId)
+    public async Task<Grant> FreeGiftAsync(PlayerRecord caller)
     {
         var now = server.Now;
         var gems = (int)(Fields.AsLong(server.Config.Configuration["freeGift"]) ?? 0);
-        using var _ = await server.LockPlayerAsync(playerId);
-        return await server.Store.DecideAsync(playerId, async (c, tx) =>
+        return await server.WithPlayerAsync(caller, async p =>
         {
-            var player = await PlayerAsync(c, tx, playerId);
-            var wait = player.FreeGiftAt < 0 ? 0 : player.FreeGiftAt + server.Config.FreeGiftInterval - now;
+            var wait = p.FreeGiftAt < 0 ? 0 : p.FreeGiftAt + server.Config.FreeGiftInterval - now;
             if (wait > 0)
             {
                 return new Grant(false, 0, 0, wait, "waiting");
             }
-            player.FreeGiftAt = now;
-            await GrantAsync(c, tx, player, gems, 0, "free-gift", now, new JsonObject());
+            var state = PlayerState.Parse(p.StateJson);
+            await Ledger.PostAsync(server, p, state, new LedgerEntry(now, "grant", "free-gift", gems, 0, "{}", $"free-gift:{p.Id}:{now}"));
+            p.FreeGiftAt = now;
+            p.StateJson = state.ToJsonString();
+            await server.Store.UpdatePlayerAsync(p);
             return new Grant(true, gems, 0, server.Config.FreeGiftInterval, null);
         });
-    }
-
-    private sealed class PlayerRow
-    {
-        public long Id;
-        public JsonObject State = new();
-        public long FreeGiftAt;
-        public long AdGemsAt;
-    }
-
-    private static async Task<PlayerRow> PlayerAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, long playerId)
-    {
-        var row = (await AdSql.RowsAsync(c, tx, "SELECT state_json, free_gift_at, ad_gems_at FROM players WHERE id = @id", ("id", playerId)))
-            .SingleOrDefault() ?? throw ApiError.Unauthorized("no such player");
-        return new PlayerRow
-        {
-            Id = playerId, State = PlayerState.Parse((string)row[0]!), FreeGiftAt = Convert.ToInt64(row[1]), AdGemsAt = Convert.ToInt64(row[2]),
-        };
-    }
-
-    private static async Task GrantAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, PlayerRow player, int gems, int coins,
-        string context, long now, JsonObject item)
-    {
-        PlayerState.AddBalance(player.State, gems, coins);
-        await AdSql.ExecAsync(c, tx, "UPDATE players SET state_json = @st, free_gift_at = @fg, ad_gems_at = @ag WHERE id = @id",
-            ("st", player.State.ToJsonString()), ("fg", player.FreeGiftAt), ("ag", player.AdGemsAt), ("id", player.Id));
-        await AdSql.ExecAsync(c, tx, "INSERT INTO ledger (player_id, at, kind, context, gems, coins, item) VALUES (@p, @at, 'grant', @c, @g, @co, @i)",
-            ("p", player.Id), ("at", now), ("c", context), ("g", (long)gems), ("co", (long)coins), ("i", item.ToJsonString()));
     }
 
     private async Task<AdTokens> TokensAsync()
@@ -258,7 +234,7 @@ internal sealed class AdService
             {
                 var secret = Environment.GetEnvironmentVariable(AdTokens.SecretVariable) is { Length: >= 16 } configured
                     ? System.Text.Encoding.UTF8.GetBytes(configured)
-                    : Convert.FromBase64String(await server.Store.DecideAsync(null, async (c, tx) =>
+                    : Convert.FromBase64String(await server.Store.SqlAsync(async (c, tx) =>
                     {
                         var stored = await AdSql.ScalarAsync(c, tx, "SELECT value FROM ad_secrets WHERE name = 'reward-token'");
                         if (stored is string s)

@@ -5,13 +5,13 @@ namespace Quarnel.Server.Game;
 /// <summary>Parameterized SQL inside one decision of the ad service.</summary>
 internal static class AdSql
 {
-    public static async Task<int> ExecAsync(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+    public static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync();
     }
 
-    public static async Task<object?> ScalarAsync(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+    public static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         var value = await cmd.ExecuteScalarAsync();
@@ -19,7 +19,7 @@ internal static class AdSql
     }
 
     /// <summary>Every row as an array of column values (DBNull read as null).</summary>
-    public static async Task<List<object?[]>> RowsAsync(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+    public static async Task<List<object?[]>> RowsAsync(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         await using var reader = await cmd.ExecuteReaderAsync();
@@ -36,7 +36,7 @@ internal static class AdSql
         return rows;
     }
 
-    private static DbCommand Command(DbConnection c, DbTransaction tx, string sql, (string Name, object? Value)[] args)
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;

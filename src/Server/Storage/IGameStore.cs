@@ -11,27 +11,43 @@ internal enum BoardScope
 /// <summary>Everything the server keeps. SQLite and PostgreSQL implement it with the same schema.</summary>
 internal interface IGameStore : IAsyncDisposable
 {
-    /// <summary>Creates the schema or brings it up to date; safe to call on every start.</summary>
+    /// <summary>Creates the schema or brings it up to date; safe to call on every start, also from several processes at once.
+    /// Throws <see cref="SchemaTooNewException"/> for a database that a newer server has migrated.</summary>
     Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>Runs one decision in one transaction: every store call <paramref name="decide"/> makes joins it, and it commits
+    /// when <paramref name="decide"/> returns (an exception rolls it all back). A decision that loses a deadlock or a
+    /// serialization conflict runs again from the start, so <paramref name="decide"/> must do nothing but store calls
+    /// and computing; effects outside the database belong after it returns.</summary>
+    Task<T> DecideAsync<T>(Func<Task<T>> decide);
+
+    /// <summary>A decision about one player: their row is read fresh and locked against every other decision about them
+    /// (in any process) until it commits; null when there is no such player.</summary>
+    Task<T> WithPlayerAsync<T>(long playerId, Func<PlayerRecord?, Task<T>> decide);
+
+    /// <summary>SQL of an area that keeps tables of its own: joins the current decision, or runs in a transaction of its own.</summary>
+    Task<T> SqlAsync<T>(Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction?, Task<T>> work);
 
     // Players
     Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile);
     Task<PlayerRecord?> FindPlayerByIdAsync(long id);
     Task<PlayerRecord?> FindPlayerByInviteAsync(string invite);
-    /// <summary>Creates a player; <paramref name="makeInvite"/> is asked again when a code is taken.</summary>
+    /// <summary>Creates a player, or returns the one that already holds the profile (two first starts at once make one player);
+    /// <paramref name="makeInvite"/> is asked again when a code is taken. A player without a nick is named after their id.</summary>
     Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite);
+    /// <summary>Writes the whole row; call it inside <see cref="WithPlayerAsync"/> so no other decision's change is lost.</summary>
     Task UpdatePlayerAsync(PlayerRecord player);
-    Task AppendLedgerAsync(long playerId, LedgerEntry entry);
+    /// <summary>Adds a ledger line; false (and nothing written) when its token was already used.</summary>
+    Task<bool> AppendLedgerAsync(long playerId, LedgerEntry entry);
+    Task<(long Gems, long Coins)> GetLedgerSumAsync(long playerId);
+    Task<bool> HasLedgerTokenAsync(string token);
     Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long playerId, string kind);
     Task<bool> SetBannedAsync(long playerId, bool banned);
-    /// <summary>Runs one decision of an area that keeps tables of its own, in one transaction (one writer at a time on SQLite);
-    /// <paramref name="playerId"/> names the player row the decision may change, so cached copies are dropped.</summary>
-    Task<T> DecideAsync<T>(long? playerId, Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, Task<T>> decision);
 
     // Rides and ghosts
-    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best; <paramref name="player"/>, when given, is saved in the same transaction.
+    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best.
     /// Returns (false, false) when a ride with this UUID already exists.</summary>
-    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null);
+    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride);
     Task<RideRecord?> GetRideAsync(Guid uuid);
     Task SetGhostAsync(Guid ride, byte[] data);
     Task<byte[]?> GetGhostAsync(Guid ride);
@@ -64,7 +80,8 @@ internal interface IGameStore : IAsyncDisposable
     Task AddDuelOutcomeAsync(long playerId, long opponentId, int outcome);
     Task InsertDuelAsync(DuelRecord duel);
     Task UpdateDuelAsync(DuelRecord duel);
-    Task<DuelRecord?> GetDuelAsync(Guid uuid);
+    /// <summary>A duel; <paramref name="forUpdate"/> locks it until the current decision ends.</summary>
+    Task<DuelRecord?> GetDuelAsync(Guid uuid, bool forUpdate = false);
     /// <summary>Unsettled duels in which the player takes part.</summary>
     Task<IReadOnlyList<DuelRecord>> GetOpenDuelsAsync(long playerId);
     /// <summary>The oldest random duel whose challenger has driven and that nobody has answered, other than the player's own.</summary>
@@ -80,5 +97,11 @@ internal interface IGameStore : IAsyncDisposable
     // Analytics
     /// <summary>Stores each event once by its id and returns the ids of the batch that are now held.</summary>
     Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now);
+
+    /// <summary>A read-only query for the operator's reports: its rows, each value as the database gives it.</summary>
+    Task<List<object?[]>> ReportAsync(string sql, params (string, object?)[] args);
+
+    /// <summary>Whether the database answers a trivial query.</summary>
+    Task<bool> IsReachableAsync();
     Task<long> CountEventsAsync();
 }

@@ -152,7 +152,25 @@ internal static class Migrations
             "UPDATE best SET country = (SELECT p.country FROM players p WHERE p.id = best.player_id)",
             "CREATE INDEX best_country ON best (level, country, rank_key)",
         ],
-        // 3: house ads: each fill, its impression and click, and the reward token it carried, spent once
+        // 3: grants that pay once carry a token the database holds unique; operator messages are sent once
+        [
+            "ALTER TABLE ledger ADD COLUMN token TEXT",
+            "CREATE UNIQUE INDEX ledger_token ON ledger (token)",
+            "ALTER TABLE players ADD COLUMN message_seen BIGINT NOT NULL DEFAULT 0",
+        ],
+        // 4: events carry their own time and player for the operator's reports; one row per player and day active
+        [
+            "ALTER TABLE events ADD COLUMN at BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE events ADD COLUMN player TEXT NOT NULL DEFAULT ''",
+            "UPDATE events SET at = received_at",
+            "CREATE INDEX events_name_at ON events (name, at)",
+            "CREATE TABLE activity (player TEXT NOT NULL, day BIGINT NOT NULL, PRIMARY KEY (player, day))",
+            "CREATE INDEX activity_day ON activity (day)",
+            "CREATE INDEX rides_created ON rides (created_at)",
+            "CREATE INDEX ledger_at ON ledger (at)",
+            "CREATE INDEX duels_created ON duels (created_at)",
+        ],
+        // 5: house ads: each fill, its impression and click, and the reward token it carried, spent once
         [
             """
             CREATE TABLE ad_fills (

@@ -29,6 +29,19 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void A_ghost_download_from_the_game_servers_own_host_carries_no_identity_headers()
+    {
+        using var stub = new StubHttpServer(_ => new StubReply(200, [7, 8, 9]));
+        using var client = new ClientHost(stub.BaseUrl);
+
+        var path = client.Await(ServerManager.DownloadFileAsync(stub.BaseUrl + "/ghosts/" + Guid.NewGuid().ToString("D")), "download");
+
+        var download = Assert.Single(stub.Requests, r => r.Path.StartsWith("/ghosts/", StringComparison.Ordinal));
+        Assert.DoesNotContain(download.Headers.Keys, k => k.StartsWith("QV-", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal([7, 8, 9], File.ReadAllBytes(path!));
+    }
+
+    [Fact]
     public void A_request_without_body_data_carries_no_body_even_as_a_post()
     {
         using var stub = new StubHttpServer(_ => StubHttpServer.Json("{\"time\": 5}"));
