@@ -107,7 +107,7 @@ public sealed class TwoServerTests
         for (var i = 0; i < grants; i++)
         {
             var p = servers[i % 2];
-            work.Add(async () => (await p.PostAsync("/state", new JsonObject { ["context"] = "rewarded-ad", ["gems"] = 3, ["coins"] = 10 })).Status);
+            work.Add(async () => (await p.PostAsync("/state", new JsonObject { ["context"] = "coin-doubler", ["gems"] = 3, ["coins"] = 10 })).Status);
         }
         for (var i = 0; i < vehicles; i++)
         {
