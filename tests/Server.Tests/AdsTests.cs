@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Quarnel.Server.Tests;
 
@@ -21,23 +20,25 @@ public sealed class AdsTests
     private static Task<(HttpStatusCode Status, JsonNode? Body)> ClaimAsync(TestPlayer p, string token, string kind) =>
         p.PostAsync("/ads/reward", new JsonObject { ["token"] = token, ["kind"] = kind });
 
-    private static long Query(ServerFixture fx, string sql, Guid profile)
-    {
-        using var conn = new SqliteConnection("Data Source=" + fx.Database["sqlite:".Length..]);
-        conn.Open();
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("@u", profile.ToString("D"));
-        return Convert.ToInt64(cmd.ExecuteScalar());
-    }
+    private static string? Pg => Environment.GetEnvironmentVariable("QUARNEL_TEST_PG");
+
+    private static Task<long> QueryAsync(ServerFixture fx, string sql, Guid profile) =>
+        fx.ReadStoreAsync(store => store.SqlAsync(async (c, tx) =>
+            Convert.ToInt64(await Game.AdSql.ScalarAsync(c, tx, sql, ("u", profile.ToString("D"))))));
 
     private static long Gems(ServerFixture fx, TestPlayer p) =>
-        Query(fx, "SELECT json_extract(state_json, '$.gems') FROM players WHERE profile_uuid = @u", p.Profile);
+        fx.ReadStoreAsync(async store => JsonNode.Parse((await store.FindPlayerByProfileAsync(p.Profile))!.StateJson)!["gems"]!.GetValue<long>())
+            .GetAwaiter().GetResult();
 
     [Fact]
-    public async Task A_rewarded_ad_grants_its_ad_gems_once_only_after_its_full_length_and_then_waits_on_the_servers_clock()
+    public Task A_rewarded_ad_grants_its_ad_gems_once_only_after_its_full_length_and_then_waits_on_the_servers_clock() => AdGemsAsync(null);
+
+    [PostgresFact]
+    public Task Ad_gems_on_postgres_are_granted_once_and_wait_the_same() => AdGemsAsync(Pg);
+
+    private static async Task AdGemsAsync(string? postgres)
     {
-        await using var fx = await ServerFixture.StartAsync();
+        await using var fx = await ServerFixture.StartAsync(postgres);
         var p = fx.NewPlayer();
         await p.StartAsync(new JsonObject { ["state"] = TestPlayer.State(gems: 10) });
         var (token, duration) = await WatchStartAsync(p);
@@ -148,7 +149,7 @@ public sealed class AdsTests
             await p.OkAsync(HttpMethod.Post, "/ads/click", new JsonObject { ["responseId"] = id });
         }
         Assert.False((await FillAsync(p, "interstitial"))["fill"]!.GetValue<bool>());
-        Assert.Equal(2, Query(fx, "SELECT COUNT(*) FROM ad_fills f JOIN players p ON p.id = f.player_id WHERE p.profile_uuid = @u AND click_at IS NOT NULL", p.Profile));
+        Assert.Equal(2, await QueryAsync(fx, "SELECT COUNT(*) FROM ad_fills f JOIN players p ON p.id = f.player_id WHERE p.profile_uuid = @u AND click_at IS NOT NULL", p.Profile));
         Assert.Equal(HttpStatusCode.NotFound, (await p.PostAsync("/ads/impression", new JsonObject { ["responseId"] = "nosuchad" })).Status);
 
         fx.Clock.Advance(TimeSpan.FromDays(1));

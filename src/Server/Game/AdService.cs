@@ -27,7 +27,10 @@ internal sealed class AdService
         this.server = server;
         var folder = Path.GetDirectoryName(Path.GetFullPath(server.Config.FilePath)) ?? ".";
         Inventory = new AdInventory(Path.Combine(folder, AdInventory.FileName), server.Clock);
+        fills = new AdFillLog(server.Store);
     }
+
+    private readonly AdFillLog fills;
 
     public AdInventory Inventory { get; }
 
@@ -53,31 +56,26 @@ internal sealed class AdService
         var day = DailyRewardCalendar.LocalDay(now, tzOffset);
         var responseId = Guid.NewGuid().ToString("N");
         var secrets = format == "rewarded" ? await TokensAsync() : null;
-        return await server.Store.SqlAsync<Filled?>(async (c, tx) =>
+        var tally = await fills.TallyAsync(playerId, day);
+        AdInventory.Creative pick;
+        lock (tally)
         {
-            var rows = await AdSql.RowsAsync(c, tx,
-                "SELECT creative, format, COUNT(*), COUNT(impression_at) FROM ad_fills WHERE player_id = @p AND day = @d GROUP BY creative, format",
-                ("p", playerId), ("d", day));
-            var formatFills = rows.Where(r => (string)r[1]! == format).Sum(r => Convert.ToInt64(r[2]));
-            if (snap.DailyCaps.TryGetValue(format, out var cap) && cap > 0 && formatFills >= cap)
+            if (snap.DailyCaps.TryGetValue(format, out var cap) && cap > 0 && tally.Fills.GetValueOrDefault(format) >= cap)
             {
                 return null;
             }
-            var shown = rows.GroupBy(r => (string)r[0]!).ToDictionary(g => g.Key, g => g.Sum(r => Convert.ToInt64(r[3])));
-            var eligible = candidates.Where(a => a.DailyCap <= 0 || shown.GetValueOrDefault(a.Id) < a.DailyCap).ToList();
+            var eligible = candidates.Where(a => a.DailyCap <= 0 || tally.Shown.GetValueOrDefault(a.Id) < a.DailyCap).ToList();
             if (eligible.Count == 0)
             {
                 return null;
             }
-            var pick = Pick(eligible);
-            var duration = format == "rewarded" ? pick.RewardedDuration : pick.Duration;
-            var micros = (long)Math.Round((pick.Ecpm ?? source.Ecpm) * 1000);
-            await AdSql.ExecAsync(c, tx,
-                "INSERT INTO ad_fills (response_id, player_id, day, creative, format, inventory, issued_at, duration, value_micros) " +
-                "VALUES (@r, @p, @d, @c, @f, @i, @at, @du, @v)",
-                ("r", responseId), ("p", playerId), ("d", day), ("c", pick.Id), ("f", format), ("i", inventory), ("at", now), ("du", (long)duration), ("v", micros));
-            return new Filled(pick, responseId, micros, snap.Currency, secrets?.Issue(responseId, playerId), duration);
-        });
+            pick = Pick(eligible);
+            tally.Fills[format] = tally.Fills.GetValueOrDefault(format) + 1;
+        }
+        var duration = format == "rewarded" ? pick.RewardedDuration : pick.Duration;
+        var micros = (long)Math.Round((pick.Ecpm ?? source.Ecpm) * 1000);
+        await fills.StoreAsync(new AdFillLog.Row(responseId, playerId, day, pick.Id, format, inventory, now, duration, micros));
+        return new Filled(pick, responseId, micros, snap.Currency, secrets?.Issue(responseId, playerId), duration);
     }
 
     private static AdInventory.Creative Pick(List<AdInventory.Creative> ads)
@@ -100,10 +98,19 @@ internal sealed class AdService
         var column = click ? "click_at" : "impression_at";
         return server.Store.SqlAsync(async (c, tx) =>
         {
-            var known = await AdSql.ScalarAsync(c, tx, "SELECT 1 FROM ad_fills WHERE response_id = @r AND player_id = @p", ("r", responseId), ("p", playerId));
-            await AdSql.ExecAsync(c, tx, $"UPDATE ad_fills SET {column} = @now WHERE response_id = @r AND player_id = @p AND {column} IS NULL",
+            var fill = (await AdSql.RowsAsync(c, tx, "SELECT day, creative FROM ad_fills WHERE response_id = @r AND player_id = @p",
+                ("r", responseId), ("p", playerId))).SingleOrDefault();
+            if (fill is null)
+            {
+                return false;
+            }
+            var first = await AdSql.ExecAsync(c, tx, $"UPDATE ad_fills SET {column} = @now WHERE response_id = @r AND player_id = @p AND {column} IS NULL",
                 ("now", server.Now), ("r", responseId), ("p", playerId));
-            return known is not null;
+            if (!click && first == 1)
+            {
+                fills.CountImpression(playerId, Convert.ToInt64(fill[0]), (string)fill[1]!);
+            }
+            return true;
         });
     }
 
