@@ -80,4 +80,41 @@ public class MonetizationManager : ManagerWrapper<BaseMonetizationManager, Monet
             next();
         }
     }
+
+    /// <summary>
+    /// The app-open ad of the boot: shown through the mediation when one is ready, with <paramref name="onShown"/> once it is
+    /// on screen; <paramref name="next"/> runs once, when it closes, at once when none is ready, or when it fails to show.
+    /// </summary>
+    public static void ShowAppOpen(Action next, Action? onShown = null)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        var done = false;
+        void Next()
+        {
+            if (!done)
+            {
+                done = true;
+                next();
+            }
+        }
+        if (!IsInitialized || !IsSupported || Mediation is not { } m || !m.CheckAppOpenAd())
+        {
+            Next();
+            return;
+        }
+        void Failed(AdFormat format)
+        {
+            if (format == AdFormat.AppOpen)
+            {
+                m.AdFailedToShow -= Failed;
+                Next();
+            }
+        }
+        m.AdFailedToShow += Failed;
+        m.ShowAppOpenAd(PlacementAppOpen, onShown, () =>
+        {
+            m.AdFailedToShow -= Failed;
+            Next();
+        });
+    }
 }

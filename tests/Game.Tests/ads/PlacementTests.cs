@@ -130,4 +130,24 @@ public class PlacementTests
         Assert.Equal(2, next);
         Assert.Empty(rig.Presenter.Shown);
     }
+
+    [Fact]
+    public void The_boots_app_open_ad_continues_once_whether_it_is_missing_shown_or_failing()
+    {
+        using var rig = new AdRig();
+        StartManager(rig, _ => { });
+        var next = 0;
+        MonetizationManager.ShowAppOpen(() => next++);
+        Assert.Equal(1, next);
+
+        var shown = 0;
+        MonetizationManager.ShowAppOpen(() => next++, () => shown++);
+        Assert.Equal("appOpen", rig.Presenter.Shown[^1].Format);
+        rig.Presenter.WatchToEnd();
+        Assert.Equal((2, 1), (next, shown));
+
+        rig.Presenter.Fail = true;
+        MonetizationManager.ShowAppOpen(() => next++);
+        Assert.Equal(3, next);
+    }
 }
