@@ -17,7 +17,6 @@ public static class AdsPreviewScene
         ["rewarded"] = () => Promote("rewarded", Sample("desert")),
         ["appOpen"] = () => Promote("appOpen", Sample("night")),
         ["video"] = () => Promote("rewarded", Sample("water")),
-        ["modal"] = () => ModalPanel.Instance.Show(title: "Title", message: "Message", yesAction: p => { }, noAction: p => { }, yesText: "Yes text", noText: "No text"),
         ["daily"] = () => Menu(() => DailyRewardsPanel.Preview(SampleCalendar(3))),
         ["dailyReward"] = () => Menu(() =>
         {
@@ -25,6 +24,7 @@ public static class AdsPreviewScene
             panel.Collect();
         }),
         ["reward"] = () => Menu(() => RewardsPanel.Instance.ShowAdGemsReward(2)),
+        ["freeGift"] = () => Menu(() => FreeGiftPanel.Show()),
         ["gems"] = () => Menu(() =>
         {
             HouseAdNetwork.Shared.Backend = new LocalAdBackend();
