@@ -21,7 +21,14 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
     /// <summary>Height of the vehicle's centre above the bottom of the window, so its wheels run on the foreground ground.</summary>
     private const float VehicleRide = 215f;
 
+    private const float MusicVolume = 0.55f;
+
+    /// <summary>The promotions' own tune: brisk and bright, so a longer video ad is not a silent wait.</summary>
+    private static readonly MusicStyle PromoStyle = new("Promo", 128f, 45, MusicStyle.Mixolydian, [0, 3, 4, 0, 5, 3, 4, 4], 29, 0.55f, 0.08f);
+    private static readonly Lazy<Task<Quarnel.Engine.Audio.AudioClip>> PromoMusic = new(() => Task.Run(() => GameMusic.Compose(PromoStyle)));
+
     private static AdOverlay? _instance;
+    private Quarnel.Engine.Audio.AudioSource? music;
 
     private Canvas? canvas;
     private RectTransform? root;
@@ -103,6 +110,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
             return;
         }
         presentation = null;
+        music?.Stop();
         if (root is not null)
         {
             Destroy(root.GameObject);
@@ -121,6 +129,10 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
         {
             opened = true;
             closeTimer?.StartTimer();
+            if (creative.music && AudioManager.musicOn)
+            {
+                _ = PlayMusicAsync();
+            }
             presentation.Opened();
             if (presentation is null)
             {
@@ -151,6 +163,24 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, IKeyDownHandler
             }
         }
     }
+
+    /// <summary>The game's own sound is muted while an ad shows; the promotion's tune plays outside its mixer.</summary>
+    private async Task PlayMusicAsync()
+    {
+        var clip = await PromoMusic.Value;
+        if (presentation is null)
+        {
+            return;
+        }
+        music ??= GameObject.AddComponent<Quarnel.Engine.Audio.AudioSource>();
+        music.clip = clip;
+        music.loop = true;
+        music.volume = MusicVolume;
+        music.Play();
+    }
+
+    /// <summary>True while the promotion's tune plays.</summary>
+    public bool MusicPlaying => music is { isPlaying: true };
 
     public bool OnKeyDown()
     {
