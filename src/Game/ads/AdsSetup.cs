@@ -21,6 +21,11 @@ public static class AdsSetup
             screensRegistered = true;
             GemScreen.Register();
         }
+        if (GameManager.Initialized && File.Exists(DailyRewardGrant.JournalPath))
+        {
+            // A daily reward that a quit interrupted is finished now: granted if the saved state lacks it, then reported.
+            _ = DailyRewardGrant.ResumeAsync();
+        }
     }
 
     /// <summary>The game server's ad routes, or the built-in promotions while the game plays offline.</summary>
