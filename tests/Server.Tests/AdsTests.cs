@@ -17,6 +17,14 @@ public sealed class AdsTests
         return (fill["token"]!.GetValue<string>(), fill["ad"]!["duration"]!.GetValue<int>());
     }
 
+    /// <summary>The reward token of a rewarded ad put on screen and watched to its end (the server's clock moved past its length).</summary>
+    internal static async Task<string> WatchedTokenAsync(ServerFixture fx, TestPlayer p)
+    {
+        var (token, duration) = await WatchStartAsync(p);
+        fx.Clock.Advance(TimeSpan.FromSeconds(duration));
+        return token;
+    }
+
     private static Task<(HttpStatusCode Status, JsonNode? Body)> ClaimAsync(TestPlayer p, string token, string kind) =>
         p.PostAsync("/ads/reward", new JsonObject { ["token"] = token, ["kind"] = kind });
 
@@ -121,7 +129,8 @@ public sealed class AdsTests
         fx.Clock.Advance(TimeSpan.FromHours(3));
         Assert.True((await p.OkAsync(HttpMethod.Post, "/ads/free-gift", new JsonObject()))["granted"]!.GetValue<bool>());
         Assert.Equal(15, Gems(fx, p));
-        Assert.Equal(HttpStatusCode.Conflict, (await p.PostAsync("/state", new JsonObject { ["context"] = "free-gift", ["gems"] = 5 })).Status);
+        await p.PostAsync("/state", new JsonObject { ["context"] = "free-gift", ["gems"] = 5 });
+        Assert.Equal(15, Gems(fx, p));
     }
 
     [Fact]

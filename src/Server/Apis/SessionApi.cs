@@ -35,7 +35,8 @@ internal static class SessionApi
             Auth: auth is null ? null : (Fields.Identifier(auth, "provider", required: true)!, Fields.Text(auth, "authCode", 4096) ?? ""),
             MsgService: Fields.Text(body, "msgService", 32),
             MsgToken: Fields.Text(body, "msgToken", 4096),
-            ClientVersion: id.Version);
+            ClientVersion: id.Version,
+            Address: ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
         return Replies.Ok(await Sessions.StartAsync(server, id, request));
     }
 
@@ -55,11 +56,27 @@ internal static class SessionApi
         {
             throw ApiError.BadRequest($"unknown context; expected one of {string.Join(", ", Grants.StateContexts)}");
         }
-        if (context is "free-gift" or "ad-gems" or "rewarded-ad")
+        if (context is "ad-gems" or "rewarded-ad")
         {
-            // These grants are decided by the server: the free gift on its clock, the ad rewards against a watched ad's token.
+            // An ad reward is paid only against the reward token of a watched ad (the same decision as "/ads/reward").
             Fields.Int(body, "gems", -100_000, 100_000, 0);
-            throw ApiError.Conflict($"\"{context}\" is granted through /ads/free-gift or /ads/reward");
+            if (Fields.Text(body, "token", 200) is not { } token)
+            {
+                await server.WithPlayerAsync(player, async p =>
+                {
+                    Authority.Review(p, $"{context}: no watched ad");
+                    await server.Store.UpdatePlayerAsync(p);
+                    return true;
+                });
+                throw ApiError.Conflict("an ad reward needs the reward token of a watched ad");
+            }
+            var grant = await AdService.For(server).RewardAsync(player, token, context == "ad-gems" ? "ad-gems" : "free-gift", null);
+            if (!grant.Granted)
+            {
+                throw ApiError.Conflict($"the ad gems are not due for {grant.Wait} s");
+            }
+            var granted = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
+            return Replies.Ok(new JsonObject { ["profile"] = Replies.Profile(granted) }.WithTime(server));
         }
         var request = context == "daily-reward"
             ? new StateRequest(context, Fields.Int(body, "day", 1, 365), 0, 0)
