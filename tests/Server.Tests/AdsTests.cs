@@ -165,4 +165,28 @@ public sealed class AdsTests
         Assert.True((await FillAsync(p, "interstitial"))["fill"]!.GetValue<bool>());
         Assert.Equal(HttpStatusCode.BadRequest, (await p.PostAsync("/ads/fill", new JsonObject { ["format"] = "popup" })).Status);
     }
+
+    [Fact]
+    public async Task An_edit_of_the_inventory_is_served_within_seconds_and_a_broken_edit_keeps_the_last_good_one()
+    {
+        await using var fx = await ServerFixture.StartAsync();
+        var path = Path.Combine(fx.Folder, "ads.json");
+        static string Inventory(string title) => new JsonObject
+        {
+            ["inventories"] = new JsonObject { ["house"] = new JsonObject { ["fillRate"] = 1, ["ecpm"] = 2 } },
+            ["ads"] = new JsonArray(new JsonObject { ["id"] = "one", ["formats"] = new JsonArray("interstitial"), ["title"] = title }),
+        }.ToJsonString();
+        File.WriteAllText(path, Inventory("Before"));
+        var p = fx.NewPlayer();
+        await p.StartAsync();
+        Assert.Equal("Before", (await FillAsync(p, "interstitial"))["ad"]!["title"]!.GetValue<string>());
+
+        foreach (var (text, expected) in new[] { (Inventory("After"), "After"), ("{\"ads\": [ broken", "After") })
+        {
+            File.WriteAllText(path, text);
+            File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(1));
+            fx.Clock.Advance(TimeSpan.FromSeconds(6));
+            Assert.Equal(expected, (await FillAsync(p, "interstitial"))["ad"]!["title"]!.GetValue<string>());
+        }
+    }
 }

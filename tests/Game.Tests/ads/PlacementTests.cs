@@ -1,5 +1,7 @@
 using Quarnel.Engine;
 using Quarnel.Monetization;
+using Quarnel.Monetization.Adapters;
+using Quarnel.Monetization.Sdk;
 
 namespace Quarnel.Game.Tests.Ads;
 
@@ -10,7 +12,15 @@ public class PlacementTests
     {
         var server = new GameObject("Server").AddComponent<ServerManager>();
         configure(server.remoteConfiguration);
-        var settings = new MediationWrapperSettings { adMobMediation = new AdMobMediation(rig.Network) { Clock = () => rig.Now } };
+        var settings = new MediationWrapperSettings
+        {
+            adMobMediation = new AdMobMediation(rig.Network) { Clock = () => rig.Now },
+            backfillMediation = new BackfillMediation(
+            [
+                new VideoAdNetwork(new VideoAdSdk(rig.Network, "house")) { displayName = "House", rewardedPlacementIdAndroid = "house-rewarded" },
+                new VideoAdNetwork(new VideoAdSdk(rig.Network, "video")),
+            ]) { Clock = () => rig.Now },
+        };
         settings.reference.metadataProvider = null;
         Resources.Register(MediationWrapperSettings.ResourceName, settings);
         var manager = MonetizationManager.instance;
@@ -149,5 +159,21 @@ public class PlacementTests
         rig.Presenter.Fail = true;
         MonetizationManager.ShowAppOpen(() => next++);
         Assert.Equal(3, next);
+    }
+
+    [Fact]
+    public void The_remote_configuration_switches_the_game_to_the_waterfall_which_falls_through_an_empty_network()
+    {
+        using var rig = new AdRig();
+        rig.Backend.Empty.Add("house");
+        StartManager(rig, c => c.mediation = "backfill");
+        Assert.IsType<BackfillMediation>(MonetizationManager.Mediation);
+        var rewarded = 0;
+        Assert.True(MonetizationManager.IsReady(MonetizationManager.PlacementAdGems));
+        MonetizationManager.Show(MonetizationManager.PlacementAdGems, null, null, () => rewarded++);
+        rig.Presenter.WatchToEnd();
+        Assert.Equal(1, rewarded);
+        Assert.Equal(("Backfill", "Video"), (rig.Impressions.Single().parameters["Mediation"], rig.Impressions.Single().parameters["SourceName"]));
+        Assert.All(rig.Backend.Requests, r => Assert.Contains(r.Inventory, new[] { "house", "video" }));
     }
 }
