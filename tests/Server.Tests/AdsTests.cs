@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace Quarnel.Server.Tests;
 
+[Collection(PostgresCollection.Name)]
 public sealed class AdsTests
 {
     private static async Task<JsonObject> FillAsync(TestPlayer p, string format = "rewarded", string inventory = "house") =>
