@@ -8,6 +8,7 @@ using Quarnel.Monetization.Sdk;
 public static class AdsSetup
 {
     private static bool screensRegistered;
+    private static bool callToActionWired;
 
     /// <summary>Safe to call more than once; the monetization manager's start calls it.</summary>
     public static void Install()
@@ -21,10 +22,34 @@ public static class AdsSetup
             screensRegistered = true;
             GemScreen.Register();
         }
+        if (!callToActionWired)
+        {
+            callToActionWired = true;
+            AdOverlay.CallToAction += OpenTarget;
+        }
         if (GameManager.Initialized && File.Exists(DailyRewardGrant.JournalPath))
         {
             // A daily reward that a quit interrupted is finished now: granted if the saved state lacks it, then reported.
             _ = DailyRewardGrant.ResumeAsync();
+        }
+    }
+
+    /// <summary>The menu screen a promotion's call to action leads to ("world:…", "garage:…", "styles:…", "duels", "gems").</summary>
+    public static string? ScreenFor(string target) => target.Split(':', 2)[0] switch
+    {
+        "world" => MenuScreens.Worlds,
+        "garage" or "styles" => MenuScreens.Garage,
+        "duels" => MenuScreens.Friends,
+        "gems" => MenuScreens.Gems,
+        _ => null,
+    };
+
+    /// <summary>Takes the menu behind the ad to the promoted place, so the player is there when the ad closes.</summary>
+    private static void OpenTarget(string target)
+    {
+        if (ScreenFor(target) is { } screen && MenuScript.Current is { } menu)
+        {
+            menu.Navigate(screen, false);
         }
     }
 
