@@ -33,6 +33,11 @@ public static class Program
             ad!["dailyCap"] = 0;
         }
         File.WriteAllText(Path.Combine(folder, "ads.json"), inventory.ToJsonString());
+        // Every benchmark player comes from one loopback address: no allowance of new profiles per address.
+        var config = Quarnel.Server.Game.RemoteConfigFile.Defaults();
+        config["profilesPerMinute"] = 0;
+        config["profilesPerDay"] = 0;
+        File.WriteAllText(Path.Combine(folder, "config.json"), config.ToJsonString());
         await using var server = await GameServer.StartAsync(new GameServerOptions
         {
             Urls = "http://127.0.0.1:0",
