@@ -23,6 +23,7 @@ public static class GameLauncher
         UiGallery.Register();
         LongTextsScene.Register();
         SettingsPreviewScene.Register();
+        AdsPreviewScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
