@@ -149,30 +149,8 @@ public static class MenuArt
         }
     }
 
-    /// <summary>Paints a square sprite with 4× supersampling; <paramref name="shade"/> takes a point in 0..1 (y down).</summary>
-    private static Sprite Paint(int size, string name, Func<Vector2, Color> shade)
-    {
-        var texture = new Texture2D(size, size, name);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var s = 0; s < 4; s++)
-                {
-                    var c = shade(new Vector2((x + 0.25f + 0.5f * (s & 1)) / size, (y + 0.25f + 0.5f * (s >> 1)) / size));
-                    r += c.R * c.A;
-                    g += c.G * c.A;
-                    b += c.B * c.A;
-                    a += c.A;
-                }
-                var colour = a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.Clear;
-                texture.SetPixel(x, y, colour);
-            }
-        }
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 1f);
-    }
+    /// <summary>Paints a square sprite (see <see cref="SpritePainter"/>).</summary>
+    private static Sprite Paint(int size, string name, Func<Vector2, Color> shade) => SpritePainter.Paint(size, size, name, shade);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
