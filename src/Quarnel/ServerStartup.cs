@@ -23,6 +23,16 @@ public static class ServerStartup
     /// <summary>A routine: connect, start the session, and end when it answered (or timed out).</summary>
     public static IEnumerator Connect(CommandLine options)
     {
+        yield return Prepare(options);
+        var init = ServerManager.InitializeAsync();
+        yield return new WaitForTask(init);
+        ServerManager.SendStart(null);
+        yield return new WaitWithTimeout(() => ServerManager.Initialized, (float)ServerManager.RequestTimeout.TotalSeconds);
+    }
+
+    /// <summary>A routine: chooses the server (starting the embedded one when none is named), creates the client and its certificate check.</summary>
+    public static IEnumerator Prepare(CommandLine options)
+    {
         if (options.Offline)
         {
             ServerManager.UseOffline();
@@ -65,10 +75,6 @@ public static class ServerStartup
                 Debug.LogError($"Server Startup: the certificates in {trust} could not be read: {load.Exception?.GetBaseException().Message}");
             }
         }
-        var init = ServerManager.InitializeAsync();
-        yield return new WaitForTask(init);
-        ServerManager.SendStart(null);
-        yield return new WaitWithTimeout(() => ServerManager.Initialized, (float)ServerManager.RequestTimeout.TotalSeconds);
     }
 
     /// <summary>Stops the embedded server, if one runs.</summary>
