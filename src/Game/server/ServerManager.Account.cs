@@ -113,9 +113,9 @@ public partial class ServerManager
     public async Task DoLogEvent(string eventName, int value, IDictionary<string, object?>? data)
     {
         var body = data is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(data);
-        body["uuid"] = Guid.NewGuid().ToString("D");
-        body["event"] = eventName;
-        body["value"] = value;
+        body[RequestParameterName.UUID] = Guid.NewGuid().ToString("D");
+        body[RequestParameterName.Event] = eventName;
+        body[RequestParameterName.Value] = value;
         SetDeviceInfo(body);
         var reply = await SendAsync(Request("POST", "/event", body));
         if (reply is not null)

@@ -217,9 +217,9 @@ public partial class ServerManager
             body["url"] = url;
         }
         var reply = await SendAsync(Request("POST", "/refresh", body));
-        if (reply is not null)
+        // A reply whose processing stopped part-way changes nothing the screens should redraw for.
+        if (reply is not null && Guarded("/refresh", () => ParseResponse(reply)))
         {
-            Guarded("/refresh", () => ParseResponse(reply));
             GameManager.StateChanged();
         }
     }

@@ -21,8 +21,6 @@ public partial class ServerManager : Behaviour
     /// <summary>Seconds a request may take before it fails.</summary>
     public const int RequestTimeoutSeconds = 30;
 
-    private const string DeviceIdentifierKey = "device_identifier";
-
     private static ServerManager? _instance;
     private static string _masterSetting = remoteMaster;
     private static string _resultsSetting = remoteResults;
@@ -60,11 +58,11 @@ public partial class ServerManager : Behaviour
     {
         get
         {
-            var id = PlayerPrefs.GetString(DeviceIdentifierKey, "");
+            var id = PlayerPrefs.GetString(PlayerPrefsKeys.DeviceIdentifier, "");
             if (id.Length == 0)
             {
                 id = Guid.NewGuid().ToString("N");
-                PlayerPrefs.SetString(DeviceIdentifierKey, id);
+                PlayerPrefs.SetString(PlayerPrefsKeys.DeviceIdentifier, id);
                 PlayerPrefs.Save();
             }
             return id;
@@ -165,6 +163,8 @@ public partial class ServerManager : Behaviour
             request.SetRequestHeader("QV-Session-UUID", Analytics.SessionId.ToString("D"));
             request.SetRequestHeader("QV-Version", Application.Version);
             request.SetRequestHeader("QV-Platform", Application.Platform);
+            // The identity headers must never follow a redirect to another host.
+            request.Redirects = RedirectPolicy.SameOrigin;
         }
         request.Timeout = RequestTimeout;
         if (toServer && certificateValidator is not null && Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
@@ -213,11 +213,13 @@ public partial class ServerManager : Behaviour
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : url;
 
     /// <summary>Runs one operation's reply processing; a required key that is missing stops it there.</summary>
-    private static void Guarded(string operation, Action process)
+    /// <summary>Processes a reply; false when its processing stopped at a missing or malformed value.</summary>
+    private static bool Guarded(string operation, Action process)
     {
         try
         {
             process();
+            return true;
         }
         catch (KeyNotFoundException e)
         {
@@ -227,6 +229,7 @@ public partial class ServerManager : Behaviour
         {
             Debug.LogWarning($"ServerManager: {operation} reply stopped: {e.Message}");
         }
+        return false;
     }
 
     /// <summary>Fire-and-forget an operation, keeping its failures in the log.</summary>
