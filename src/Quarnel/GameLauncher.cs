@@ -22,10 +22,8 @@ public static class GameLauncher
         RenderBenchScene.Register();
         UiGallery.Register();
         LongTextsScene.Register();
-        if (!SceneManager.Exists(BootScene))
-        {
-            SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
-        }
+        Intro.Register();
+        MenuScene.Register();
         var firstScene = options.Scene ?? BootScene;
         RunContent.Register();
         if (!SceneManager.Exists(firstScene))
@@ -59,13 +57,15 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        var report = SessionReport.Begin(options);
         var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
+        var reported = report.End(run?.Result);
         // Off the main thread: the server's own continuations must not wait for a frame that never comes.
         Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
-        return run?.Error is null ? 0 : 1;
+        return run?.Error is null && reported ? 0 : 1;
     }
 
     private static int RunWindow(CommandLine options, string firstScene)
@@ -78,6 +78,7 @@ public static class GameLauncher
             InstallCrashHandler = true,
         });
         RunStartup? run = null;
+        SessionReport? report = null;
         var (width, height) = options.Window ?? (1280, 720);
         var result = DesktopRunner.Run(host, new DesktopOptions
         {
@@ -89,9 +90,14 @@ public static class GameLauncher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
             AddSubsystems = h => DesktopAudio.Install(h),
-            Ready = () => run = StartFirstScene(options, host, firstScene),
+            Ready = () =>
+            {
+                report = SessionReport.Begin(options);
+                run = StartFirstScene(options, host, firstScene);
+            },
         });
         run?.End();
+        var reported = report?.End(run?.Result) ?? true;
         // Off the main thread: the server's own continuations must not wait for a frame that never comes.
         Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         if (!result.Opened)
@@ -109,10 +115,13 @@ public static class GameLauncher
             Console.WriteLine($"quarnel: saved {result.ScreenshotPath}");
         }
         Debug.Log($"Quarnel: ran {result.Frames} frames in the window.");
-        return run?.Error is null ? 0 : 1;
+        return run?.Error is null && reported ? 0 : 1;
     }
 
-    /// <summary>A named scene (--scene) opens as it is; otherwise the game starts a run (--level, or the first level).</summary>
+    /// <summary>
+    /// A named scene (--scene) opens as it is; --level (or --autopilot) starts straight into a run; otherwise the
+    /// game boots: the splash, then the menu for a returning player or the first level for a new one.
+    /// </summary>
     private static RunStartup? StartFirstScene(CommandLine options, EngineHost host, string firstScene)
     {
         if (options.Scene is not null)
@@ -121,6 +130,14 @@ public static class GameLauncher
             SceneManager.LoadScene(firstScene);
             return null;
         }
-        return RunStartup.Begin(options, host);
+        if (options.Level is not null || options.Autopilot)
+        {
+            return RunStartup.Begin(options, host);
+        }
+        RunContent.Register();
+        Intro.Settings.PrepareServer = () => ServerStartup.Prepare(options);
+        Intro.Settings.OpenUrl = options.OpenUrl;
+        SceneManager.LoadScene(BootScene);
+        return null;
     }
 }

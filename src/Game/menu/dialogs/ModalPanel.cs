@@ -587,10 +587,10 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
 
         var no = UiFactory.Button(buttons.Transform, "", null, ButtonStyle.Plain, "No Button");
         panel.noButton = no;
-        panel.noLabel = no.GetComponentInChildren<Text>();
+        panel.noLabel = no.GetComponentInChildren<Text>(true);
         var yes = UiFactory.Button(buttons.Transform, "", null, ButtonStyle.Primary, "Yes Button");
         panel.yesButton = yes;
-        panel.yesLabel = yes.GetComponentInChildren<Text>();
+        panel.yesLabel = yes.GetComponentInChildren<Text>(true);
         var tag = PriceTag.Create(yes.Transform, 60f);
         tag.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
         tag.GetComponent<RectTransform>()!.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
