@@ -56,7 +56,24 @@ public sealed partial class MenuScript
             switch (GameManager.menuTarget)
             {
                 case GameManager.MenuTarget.Garage:
-                    ConfirmLevel(false);
+                    if (MenuScreens.Find(MenuScreens.Garage) is not null)
+                    {
+                        ConfirmLevel(false);
+                    }
+                    else if (GameManager.level is { } played)
+                    {
+                        // Without a garage the way on from a run is the played level's summary.
+                        worldsScrollView?.SelectWorld(played.world?.identifier);
+                        SelectLevel(played, false);
+                        selected = true;
+                    }
+                    break;
+                case GameManager.MenuTarget.World:
+                    if (GameManager.level?.world is { } world)
+                    {
+                        worldsScrollView?.SelectWorld(world.identifier);
+                        selected = true;
+                    }
                     break;
                 case GameManager.MenuTarget.NextLevel:
                     if ((GameManager.nextLevel ?? GameManager.LastLevel) is { } level)
