@@ -97,13 +97,18 @@ public sealed class Intro : Behaviour
         sleep = Settings.Sleep;
         mainSceneName = Settings.MainSceneName;
         loadingSceneName = Settings.LoadingSceneName;
-        Analytics.NewSession();
+        Analytics.StartSession();
         playerId = PlayerPrefs.GetInt("PlayerId", 0);
-        CrashReporter.Log("Intro started");
-        if (playerId != 0)
+        AppServicesBridge.Initialize();
+        var knownId = playerId;
+        AppServicesBridge.Run(app =>
         {
-            CrashReporter.SetUserId(playerId.ToString(CultureInfo.InvariantCulture));
-        }
+            app.Log("Intro started");
+            if (knownId != 0)
+            {
+                app.SetUserId(knownId.ToString(CultureInfo.InvariantCulture));
+            }
+        });
         DontDestroyOnLoad(GameObject);
         state.state = IntroState.State.Loading;
         if (version is not null)
@@ -176,8 +181,11 @@ public sealed class Intro : Behaviour
         {
             var error = init.Exception?.GetBaseException();
             Debug.LogError("Intro: initialization failed: " + error);
-            CrashReporter.Log("Initialization error");
-            CrashReporter.Log(error?.ToString() ?? "unknown");
+            AppServicesBridge.Run(app =>
+            {
+                app.Log("Initialization error");
+                app.Log(error?.ToString() ?? "unknown");
+            });
             ShowError();
             yield break;
         }
@@ -186,7 +194,8 @@ public sealed class Intro : Behaviour
             playerId = GameManager.playerId;
             ShowPlayerId();
             PlayerPrefs.SetInt("PlayerId", unchecked((int)playerId));
-            CrashReporter.SetUserId(playerId.ToString(CultureInfo.InvariantCulture));
+            var id = playerId.ToString(CultureInfo.InvariantCulture);
+            AppServicesBridge.Run(app => app.SetUserId(id));
         }
         var newProfile = GameManager.newProfile;
 

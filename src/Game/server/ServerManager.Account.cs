@@ -48,8 +48,16 @@ public partial class ServerManager
     }
 
     /// <summary>The desktop has no advertising identifier: nothing is sent.</summary>
+    /// <summary>Reports the device's advertising identity once it is known; a device without one sends nothing.</summary>
     public static void SendAdvertisingIdentifier()
     {
+        AdvertisingIdClient.RequestAsync((idfa, lat, _) =>
+        {
+            if (idfa is not null && instance is { } m)
+            {
+                Run(SendAsync(m.Request("POST", "/attribution", new Dictionary<string, object?> { ["idfa"] = idfa, ["lat"] = lat })));
+            }
+        });
     }
 
     public static void LogEvent(string eventName, int value = 0, IDictionary<string, object?>? data = null)

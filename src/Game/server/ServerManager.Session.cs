@@ -466,7 +466,6 @@ public partial class ServerManager
         {
             CrashReporter.SetUserId(GameManager.playerId.ToString(CultureInfo.InvariantCulture));
         }
-        Analytics.PlayerId = GameManager.playerUuid;
     }
 
     private void ApplyConfiguration(IDictionary<string, object?> c)

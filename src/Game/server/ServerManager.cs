@@ -83,6 +83,8 @@ public partial class ServerManager : Behaviour
         var trimmed = origin.TrimEnd('/');
         _masterSetting = trimmed + ApiPath;
         _resultsSetting = trimmed;
+        // The same server runs the analytics collector.
+        Analytics.EndpointUri = Uri.TryCreate(trimmed + "/event", UriKind.Absolute, out var collector) ? collector : null;
     }
 
     /// <summary>No server at all: every operation fails the way a network failure does.</summary>
@@ -90,6 +92,7 @@ public partial class ServerManager : Behaviour
     {
         _masterSetting = "";
         _resultsSetting = "";
+        Analytics.EndpointUri = null;
     }
 
     /// <summary>Loads the cached remote configuration; does not contact the server.</summary>
@@ -152,11 +155,12 @@ public partial class ServerManager : Behaviour
 
     public WebRequest Request(string method, string path, IDictionary<string, object?> data) => Request(method, masterEndpoint, path, data);
 
-    /// <summary>Identity headers for the game server, the time-out, and the certificate check where one is set.</summary>
-    public void SetupRequest(WebRequest request)
+    /// <summary>Identity headers for the game server (unless <paramref name="identity"/> is false: public files such as ghosts
+    /// need none), the time-out, and the certificate check where one is set.</summary>
+    public void SetupRequest(WebRequest request, bool identity = true)
     {
         var toServer = IsServerUrl(request.Url);
-        if (toServer)
+        if (toServer && identity)
         {
             request.SetRequestHeader("QV-Profile-UUID", GameManager.playerUuid.ToString("D"));
             request.SetRequestHeader("QV-Device-UUID", GameManager.deviceUuid.ToString("D"));

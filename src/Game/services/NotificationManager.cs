@@ -1,16 +1,26 @@
-/// <summary>
-/// Local notifications. The desktop has no notification permission to ask for, so the prompt counts as
-/// already given and nothing is scheduled.
-/// </summary>
-public static class NotificationManager
+/// <summary>The notifications facade: the stored push service and token, the boot's initialization and the menu's prompt.</summary>
+public class NotificationManager : ManagerWrapper<BaseNotificationManagerImpl, NotificationManagerImpl>
 {
     public static bool Initialized { get; private set; }
 
-    /// <summary>The player has been asked for permission (always, on the desktop).</summary>
-    public static bool HasPrompted => true;
+    public static string Service => instance.Service;
 
-    public static void Initialize() => Initialized = true;
+    public static string Token => instance.Token;
 
-    /// <summary>Asks for permission; <paramref name="callback"/> runs when answered.</summary>
-    public static void Prompt(Action? callback = null) => callback?.Invoke();
+    /// <summary>The player has been asked for permission to notify (always, on the desktop).</summary>
+    public static bool HasPrompted => instance.HasPrompted;
+
+    /// <summary>Called once at the end of the boot.</summary>
+    public static void Initialize()
+    {
+        Initialized = true;
+        instance.Initialize();
+    }
+
+    /// <summary>Asks for permission; <paramref name="callback"/> runs when answered (at once, on the desktop).</summary>
+    public static void Prompt(Action? callback = null)
+    {
+        instance.Prompt();
+        callback?.Invoke();
+    }
 }
