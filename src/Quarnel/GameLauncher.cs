@@ -24,6 +24,7 @@ public static class GameLauncher
         LongTextsScene.Register();
         Intro.Register();
         MenuScene.Register();
+        MenuScenarios.Register();
         var firstScene = options.Scene ?? BootScene;
         RunContent.Register();
         if (!SceneManager.Exists(firstScene))

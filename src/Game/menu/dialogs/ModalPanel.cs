@@ -129,7 +129,7 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         RectTransform? contentTransform = null,
         string? title = null,
         int titleFontSize = 0,
-        FontStyle titleFontStyle = FontStyle.Normal,
+        FontStyle titleFontStyle = FontStyle.Bold,
         string? message = null,
         string?[]? messages = null,
         int messageFontSize = 0,
@@ -473,7 +473,8 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         }
         content.Transform.SetParent(popUpTransform!.Transform, false);
         content.AnchoredPosition = Vector2.Zero;
-        content.Transform.SetSiblingIndex(1);
+        // Right after the texts (the pop-up's second part).
+        content.Transform.SetSiblingIndex(textsTransform is null ? 1 : textsTransform.Transform.SiblingIndex + 1);
         if (content.GameObject.GetComponent<LayoutElement>() is null)
         {
             var e = content.GameObject.AddComponent<LayoutElement>();

@@ -17,7 +17,13 @@ public sealed class WorldHeader : LocalizedBehaviour
     private string key = "";
 
     /// <summary>The world is shown as "coming soon".</summary>
-    public bool ComingSoon => nothingToPlay || world is { comingSoon: true } && !ServerManager.RemoteConfiguration.sneakPeek;
+    public bool ComingSoon => nothingToPlay || Announced;
+
+    /// <summary>Announced as coming soon (and no sneak peek): the caption says so instead of the world's name.</summary>
+    public bool Announced => world is { comingSoon: true } && !ServerManager.RemoteConfiguration.sneakPeek;
+
+    /// <summary>The big "coming soon" line of the sign, hidden when the caption already says it.</summary>
+    public GameObject? comingSoonTitle;
 
     protected override void Awake()
     {
@@ -32,7 +38,8 @@ public sealed class WorldHeader : LocalizedBehaviour
             return;
         }
         var soon = ComingSoon;
-        key = soon ? "comingSoon" : "world." + world.identifier;
+        key = Announced ? "comingSoon" : "world." + world.identifier;
+        comingSoonTitle?.SetActive(!Announced);
         levels?.SetActive(!soon);
         dots?.SetActive(!soon);
         comingSoonSign?.SetActive(soon);

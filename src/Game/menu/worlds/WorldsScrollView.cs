@@ -359,6 +359,7 @@ public sealed class WorldsScrollView : Selectable, IKeyDownHandler, IPointerClic
             var soonHint = UiFactory.Label(soon.Transform, Localization.GetText("menu.comingSoonHint"), UiTheme.BodySize, UiTheme.OnColor.WithAlpha(0.8f), TextAnchor.MiddleCenter, FontStyle.Normal, "Hint");
             soonHint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 310), new Vector2(900, 60), new Vector2(0.5f, 0));
             header.comingSoonSign = soon.GameObject;
+            header.comingSoonTitle = soonText.GameObject;
             // Announced or not, a world with nothing to play yet looks like it is on its way.
             header.nothingToPlay = levels.Count == 0 || levels.All(l => !playable(l));
             view.worldHeaders.Add(header);
