@@ -25,6 +25,8 @@ public sealed class CommandLine
     /// <summary>A link to open in the game (an invitation), from --open or a bare URL argument.</summary>
     public string? OpenUrl { get; private set; }
     public bool PrintState { get; private set; }
+    /// <summary>Quit at the first menu frame that takes input (start-up timing).</summary>
+    public bool QuitAtMenu { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -52,6 +54,7 @@ public sealed class CommandLine
           --open URL          open a game link (an invitation); a URL alone as the argument does the same
           --ghost-info FILE   describe a ghost file and exit
           --print-state       print the saved player state as JSON and exit
+          --quit-at-menu      quit at the first menu frame that takes input (start-up timing)
           --version           print the version and exit
           --help              show this help
         """;
@@ -133,6 +136,7 @@ public sealed class CommandLine
                         cl.OpenUrl = IsLink(link) ? link : throw new FormatException($"--open needs an absolute URL, not \"{link}\"");
                         break;
                     case "--print-state": cl.PrintState = true; break;
+                    case "--quit-at-menu": cl.QuitAtMenu = true; break;
                     case "--version": cl.ShowVersion = true; break;
                     case "--help" or "-h": cl.ShowHelp = true; break;
                     case var bare when !bare.StartsWith('-') && IsLink(bare) && cl.OpenUrl is null:

@@ -138,6 +138,14 @@ public static class GameLauncher
         RunContent.Register();
         Intro.Settings.PrepareServer = () => ServerStartup.Prepare(options);
         Intro.Settings.OpenUrl = options.OpenUrl;
+        if (options.QuitAtMenu)
+        {
+            MenuScript.BecameInteractive += _ =>
+            {
+                Console.WriteLine($"quarnel: menu interactive at frame {Time.FrameCount}");
+                Application.Quit();
+            };
+        }
         SceneManager.LoadScene(BootScene);
         return null;
     }

@@ -77,6 +77,12 @@ public sealed class Intro : Behaviour
     private bool waitingForAdToClose;
     private long playerId;
 
+    private static Intro? current;
+    private bool fading;
+
+    /// <summary>A splash covers the screen and takes the input (it stops doing so as it starts to fade).</summary>
+    public static bool Blocking => current is not null && current != null && !current.fading;
+
     /// <summary>The bar's shown progress, 0..1.</summary>
     public float SmoothProgress => smoothProgress;
 
@@ -89,8 +95,17 @@ public sealed class Intro : Behaviour
     /// <summary>Registers the boot scene.</summary>
     public static void Register() => SceneManager.Register(new SceneDefinition(SceneName, _ => IntroView.Build()));
 
+    protected override void OnDestroy()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
     protected override void Start()
     {
+        current = this;
         authTimeout = Settings.AuthTimeout;
         serverTimeout = Settings.ServerTimeout;
         adLoadTimeout = Settings.AdLoadTimeout;
@@ -198,14 +213,16 @@ public sealed class Intro : Behaviour
             AppServicesBridge.Run(app => app.SetUserId(id));
         }
         var newProfile = GameManager.newProfile;
+        Debug.Log("Intro: game state loaded.");
 
         Analytics.PlayerId = GameManager.playerUuid;
         if (Settings.PrepareServer is { } prepare)
         {
-            // Starting or reaching the server counts against the server's time-out as well.
-            var routine = StartRoutine(prepare());
-            yield return new Wait(() => routine.IsDone, serverTimeout, p => serverProgress = p * 0.5f);
+            // Choosing the server is local work (at most starting the embedded one), so it is waited for in full:
+            // the session must not start against a server other than the one chosen.
+            yield return StartRoutine(prepare());
         }
+        Debug.Log("Intro: server chosen.");
         if (!ServerManager.HasInstance)
         {
             new GameObject("ServerManager").AddComponent<ServerManager>();
@@ -240,6 +257,7 @@ public sealed class Intro : Behaviour
             mediation.AppOpenAdLoaded += OnAppOpenAdLoaded;
         }
 
+        Debug.Log("Intro: session " + (ServerManager.Initialized ? "started." : "not started in time; going on."));
         TargetScene = GameManager.FirstLevelCompleted && SceneManager.Exists(mainSceneName) ? mainSceneName : GameManager.StartNewGame();
         mainLoadAsync = SceneManager.LoadScene(TargetScene);
         while (!mainLoadAsync.IsDone)
@@ -273,6 +291,12 @@ public sealed class Intro : Behaviour
         }
         if (animator is not null && animator.HasState("Exit"))
         {
+            // The scene under the fading splash takes input at once.
+            fading = true;
+            if (GetComponent<CanvasGroup>() is { } group)
+            {
+                group.BlocksRaycasts = false;
+            }
             animator.SetBool("Done", true);
         }
         else

@@ -57,6 +57,7 @@ public static class MenuScenarios
             GameManager.gems = 14;
             GameManager.SetLevelPrices(new Dictionary<string, Price> { ["forest04"] = new(coins: 1500), ["forest05"] = new(gems: 5) });
             GameManager.StateChanged();
+            GameManager.Save();
             SceneManager.LoadScene(MenuScene.SceneName);
             while (MenuScript.Current is not { Arrived: true })
             {

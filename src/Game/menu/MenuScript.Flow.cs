@@ -111,8 +111,19 @@ public sealed partial class MenuScript
         arrived = true;
     }
 
+    /// <summary>Raised once per menu scene at its first frame that takes input: arrived, no splash or loading curtain in front.</summary>
+    public static event Action<MenuScript>? BecameInteractive;
+
+    /// <summary>The menu takes input (see <see cref="BecameInteractive"/>).</summary>
+    public bool Interactive { get; private set; }
+
     protected override void Update()
     {
+        if (!Interactive && arrived && !Intro.Blocking && SceneLoader.Current is not { visible: true })
+        {
+            Interactive = true;
+            BecameInteractive?.Invoke(this);
+        }
         if (popupPending && CanShowPopup())
         {
             ShowPopup();
