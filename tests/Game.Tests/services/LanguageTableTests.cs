@@ -70,8 +70,23 @@ public sealed partial class LanguageTableTests
 
     private static HashSet<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet();
 
-    private static Dictionary<string, string> Table(string code) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
+    /// <summary>A language's main table with the texts of each area's own table ("localization/AREA/CODE.json") added, as the game loads them.</summary>
+    private static Dictionary<string, string> Table(string code)
+    {
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
+        foreach (var area in Directory.GetDirectories(Tables).Order(StringComparer.Ordinal))
+        {
+            var path = Path.Combine(area, code + ".json");
+            if (File.Exists(path))
+            {
+                foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!)
+                {
+                    table.TryAdd(k, v);
+                }
+            }
+        }
+        return table;
+    }
 
     private static List<(string Key, string Where)> UsedKeys()
     {
