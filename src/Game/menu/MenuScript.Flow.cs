@@ -42,7 +42,7 @@ public sealed partial class MenuScript
             worldsScrollView.onScrollPage = OnScrollPage;
         }
         menuHeader?.AddButtons(this);
-        Application.UrlOpened += OnUrlOpened;
+        DeepLink.Opened += OnUrlOpened;
 
         Time.TimeScale = 1;
         menuEventChannel.Reset();
@@ -305,5 +305,5 @@ public sealed partial class MenuScript
         }
     }
 
-    private void Unsubscribe() => Application.UrlOpened -= OnUrlOpened;
+    private void Unsubscribe() => DeepLink.Opened -= OnUrlOpened;
 }
