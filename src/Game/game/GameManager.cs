@@ -111,6 +111,9 @@ public class GameManager : ManagerWrapper<GameManagerImpl, GameManagerImpl>
     public static PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback) =>
         instance.SaveRide(ride, score, callback);
 
+    /// <summary>Keeps the ride in the player's state (coins, best score) without reporting it to the server.</summary>
+    public static PlayerState.Score.Improvement RecordRide(Ride ride, PlayerState.Score score) => instance.RecordRide(ride, score);
+
     public static bool FirstLevelCompleted => instance.FirstLevelCompleted;
 
     // Current style selection
@@ -130,6 +133,9 @@ public class GameManager : ManagerWrapper<GameManagerImpl, GameManagerImpl>
     public static Task SaveAsync() => instance.SaveAsync();
 
     public static void ResetProgress(Guid device) => instance.ResetProgress(device);
+
+    /// <summary>Replaces this machine's profile with the one of a transfer code at the next session start.</summary>
+    public static void BeginTransfer(Guid profile, Guid device) => instance.BeginTransfer(profile, device);
 
     public static bool SaveBattery { get => instance.SaveBattery; set => instance.SaveBattery = value; }
 

@@ -70,18 +70,18 @@ public sealed partial class LanguageTableTests
 
     private static HashSet<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet();
 
-    /// <summary>A language's main table with the texts of each area's own table ("localization/AREA/CODE.json") added, as the game loads them.</summary>
+    /// <summary>A language's main table with the areas' tables (localization/AREA/CODE.json) merged in, as the game reads it.</summary>
     private static Dictionary<string, string> Table(string code)
     {
         var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
         foreach (var area in Directory.GetDirectories(Tables).Order(StringComparer.Ordinal))
         {
-            var path = Path.Combine(area, code + ".json");
-            if (File.Exists(path))
+            var file = Path.Combine(area, code + ".json");
+            if (File.Exists(file))
             {
-                foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!)
+                foreach (var (key, text) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!)
                 {
-                    table.TryAdd(k, v);
+                    table.TryAdd(key, text);
                 }
             }
         }
