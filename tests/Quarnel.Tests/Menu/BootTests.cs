@@ -33,6 +33,8 @@ public sealed class BootTests
         using var stub = new StubHttpServer(_ => new StubReply(200, Encoding.UTF8.GetBytes("{}"), Delay: TimeSpan.FromMinutes(5)));
         using var host = new MenuHost();
         host.ReturningPlayer();
+        // The unanswered session start gives up soon after the test (it is only cleaned up after).
+        ServerManager.RequestTimeout = TimeSpan.FromSeconds(2);
         host.Boot(stub.BaseUrl, waitForDone: false);
         // Bounded by the intro's own (game-time) time-outs: one second each, at 60 frames a second.
         host.Until(() => Runtime.IntroState.Shared.Done, "intro done", frames: 60 * 10);

@@ -111,6 +111,10 @@ public sealed class MenuHost : IDisposable
 
     public void Dispose()
     {
+        // A request still in flight finishes on this host's frames; left behind it would count against the next test.
+        Run.UntilReal(() => ServerManager.PendingRequests == 0, "requests of the finished test answered");
+        ServerManager.RequestTimeout = TimeSpan.FromSeconds(ServerManager.RequestTimeoutSeconds);
+        ServerManager.UseOffline();
         Intro.Settings.Reset();
         Runtime.IntroState.Shared.state = Runtime.IntroState.State.Done;
         Run.Dispose();
