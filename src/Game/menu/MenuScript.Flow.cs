@@ -96,6 +96,9 @@ public sealed partial class MenuScript
             worldsScrollView?.SelectWorld(PlayerPrefs.GetString(SelectedWorldKey, ""));
         }
         scenery?.Show(worldsScrollView?.selectedWorld);
+        // The first arrow key or stick move lands on the level to play next.
+        var next = GameManager.Initialized ? GameManager.lastUnlockedLevel : null;
+        EventSystem.Current.FirstSelected = worldsScrollView?.Buttons.SelectMany(p => p).FirstOrDefault(b => b.level == next && next is not null)?.GameObject;
         if (SceneLoader.Current is { visible: true } loader)
         {
             loader.Hide(ShowPopup);

@@ -232,7 +232,7 @@ public sealed class LevelButton : Behaviour
 
         var pill = UiFactory.Panel(rt.Transform, "Gem Price", MenuArt.Night.WithAlpha(0.85f), 22, shadow: false);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(130, 48), new Vector2(0.5f, 1));
+        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(130, 48), new Vector2(0.5f, 1));
         var gem = UiFactory.CreateRect("Gem", pill.Transform);
         gem.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         var gemImage = gem.GameObject.AddComponent<Image>();
