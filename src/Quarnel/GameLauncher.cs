@@ -128,6 +128,12 @@ public static class GameLauncher
         if (options.Scene is not null)
         {
             RunContent.Register();
+            if (firstScene.StartsWith(MenuScenarios.Prefix, StringComparison.Ordinal))
+            {
+                // A menu set-up talks to the server like the game does (the embedded one unless told otherwise).
+                host.StartRoutine(ConnectThenLoad(options, firstScene));
+                return null;
+            }
             SceneManager.LoadScene(firstScene);
             return null;
         }
@@ -148,5 +154,12 @@ public static class GameLauncher
         }
         SceneManager.LoadScene(BootScene);
         return null;
+    }
+
+    private static System.Collections.IEnumerator ConnectThenLoad(CommandLine options, string scene)
+    {
+        yield return new WaitForTask(GameManager.InitializeAsync());
+        yield return ServerStartup.Connect(options);
+        SceneManager.LoadScene(scene);
     }
 }

@@ -41,9 +41,9 @@ public static class MenuScenarios
                 Debug.LogError("Menu scenario: the game state could not be loaded.");
                 yield break;
             }
-            ServerManager.UseOffline();
             if (!ServerManager.HasInstance)
             {
+                ServerManager.UseOffline();
                 new GameObject("ServerManager").AddComponent<ServerManager>();
             }
             var scores = GameManager.bestScores;
@@ -77,7 +77,8 @@ public static class MenuScenarios
                     worlds?.SelectWorld(soon?.identifier ?? settings.worlds.LastOrDefault()?.identifier);
                     break;
                 case "summary":
-                    menu.SelectLevel(settings.FindLevel("forest02")!, false);
+                    PlayerPrefs.SetString(LeaderboardScript.ScopePreferenceKey, ServerManager.ScopeGlobal);
+                    menu.SelectLevel(settings.FindLevel("forest01")!, false);
                     break;
                 case "purchase":
                     menu.SelectLevel(settings.FindLevel("forest04")!, false);

@@ -145,18 +145,20 @@ public sealed class MenuFlowTests
         Assert.False(panel.visible);
     }
 
-    [Fact]
-    public void Escape_on_the_worlds_screen_asks_to_quit_and_a_second_escape_keeps_playing()
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Back_on_the_worlds_screen_asks_to_quit_and_a_second_back_keeps_playing(KeyCode back)
     {
         using var host = new MenuHost();
         host.ReturningPlayer();
         host.Boot();
-        host.Tap(KeyCode.Escape);
+        host.Tap(back);
         var panel = ModalPanel.Instance;
         Assert.True(panel.visible);
         Assert.Equal(Localization.GetText("quit.prompt"), panel.MessageTexts[0].Content);
         host.Frames(30);
-        host.Tap(KeyCode.Escape);
+        host.Tap(back);
         host.Until(() => !panel.visible, "prompt dismissed", 600);
         Assert.Equal(MenuScene.SceneName, SceneManager.ActiveScene.Name);
     }
