@@ -27,8 +27,9 @@ public static class ServerStartup
         yield return Prepare(options);
         var init = ServerManager.InitializeAsync();
         yield return new WaitForTask(init);
-        ServerManager.SendStart(null);
-        yield return new WaitWithTimeout(() => ServerManager.Initialized, (float)ServerManager.RequestTimeout.TotalSeconds);
+        // The start request ends by itself (answered, failed or timed out); waiting for it, not for a span of frames,
+        // makes a headless start the same on a fast and a slow machine.
+        yield return new WaitForTask(ServerManager.SendStartAsync());
     }
 
     /// <summary>A routine: chooses the server (starting the embedded one when none is named), creates the client and its certificate check.</summary>
