@@ -59,6 +59,7 @@ public static class GameLauncher
             InstallCrashHandler = true,
         });
         var report = SessionReport.Begin(options);
+        var boot = options.Scene is null && options.Level is null && !options.Autopilot ? BootWatch.Begin() : null;
         var run = StartFirstScene(options, host, firstScene);
         // --frames and --seconds count the game's own frames: start-up (the save, the session start, the level) comes first.
         var loadFrames = 0;
@@ -66,6 +67,12 @@ public static class GameLauncher
         {
             host.Frame(1f / 60f);
         }
+        // The boot's start-up likewise: the splash, the save, the session start and the menu or the first level.
+        while (boot is { StartedUp: false } && !host.QuitRequested && loadFrames++ < RunStartup.MaxLevelLoadFrames)
+        {
+            host.Frame(1f / 60f);
+        }
+        boot?.End();
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
         var reported = report.End(run?.Result);

@@ -89,6 +89,9 @@ public sealed class Intro : Behaviour
     /// <summary>Boot stopped on the initialization error.</summary>
     public bool Failed { get; private set; }
 
+    /// <summary>This session's boot stopped on the initialization error.</summary>
+    public static bool BootFailed { get; private set; }
+
     /// <summary>The scene boot went on to, once chosen.</summary>
     public string? TargetScene { get; private set; }
 
@@ -106,6 +109,7 @@ public sealed class Intro : Behaviour
     protected override void Start()
     {
         current = this;
+        BootFailed = false;
         authTimeout = Settings.AuthTimeout;
         serverTimeout = Settings.ServerTimeout;
         adLoadTimeout = Settings.AdLoadTimeout;
@@ -322,6 +326,7 @@ public sealed class Intro : Behaviour
     private void ShowError()
     {
         Failed = true;
+        BootFailed = true;
         progressBar?.SetActive(false);
         if (errorMessageText is not null)
         {
