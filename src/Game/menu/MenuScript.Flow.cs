@@ -7,9 +7,6 @@ public sealed partial class MenuScript
     /// <summary>The preference with the world of the last level the player tapped.</summary>
     public const string SelectedWorldKey = "SelectedWorld";
 
-    private const float MenuCameraScale = 88.4f;
-    private const float MenuCameraOffset = 6.9f;
-
     public LevelSummary? levelSummary;
     public MenuScenery? scenery;
     public MenuHeader? menuHeader;
@@ -152,9 +149,6 @@ public sealed partial class MenuScript
             scenery?.SetPageOffset(page - worldsScrollView.selectedIndex);
         }
     }
-
-    /// <summary>The menu camera's x for a normalized scroll position (the worlds laid side by side).</summary>
-    public static float MenuCameraX(float normalized) => MenuCameraScale * normalized + MenuCameraOffset;
 
     private bool CanShowPopup() =>
         SceneLoader.Current is not { visible: true } && !menuEventChannel.Busy && introState.Done && ModalPanel.Existing is not { visible: true };

@@ -145,6 +145,28 @@ public sealed class MenuFlowTests
         Assert.False(panel.visible);
     }
 
+    [Fact]
+    public void The_update_notice_lists_the_changes_and_its_confirm_grants_the_bonus_once()
+    {
+        using var stub = Server("\"update\": {\"changelog\": [\"Wild West\", \"Faster menus\"], \"bonus\": 3}");
+        using var host = new MenuHost();
+        host.ReturningPlayer(gems: 2);
+        host.Boot(stub.BaseUrl);
+        host.UntilReal(() => host.Menu.PopupsShown.Count > 0, "update notice");
+        var panel = ModalPanel.Instance;
+        Assert.Equal(["update"], host.Menu.PopupsShown);
+        Assert.Equal(["What's new:", "• Wild West", "• Faster menus"], panel.MessageTexts.Select(t => t.Content));
+        Assert.Equal("3", panel.priceTag!.text!.Content);
+        Assert.True(panel.priceTag.gemPlus!.ActiveSelf);
+        host.Frames(30);
+        host.Tap(KeyCode.Return);
+        host.Until(() => !panel.visible, "notice dismissed", 600);
+        Assert.Equal(5, GameManager.gems);
+        host.Menu.ShowPopup();
+        host.Frames(30);
+        Assert.Equal(["update"], host.Menu.PopupsShown);
+    }
+
     [Theory]
     [InlineData(KeyCode.Escape)]
     [InlineData(KeyCode.JoystickButton1)]
