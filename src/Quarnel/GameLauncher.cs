@@ -22,6 +22,7 @@ public static class GameLauncher
         RenderBenchScene.Register();
         UiGallery.Register();
         LongTextsScene.Register();
+        SettingsPreviewScene.Register();
         Intro.Register();
         MenuScene.Register();
         MenuScenarios.Register();
