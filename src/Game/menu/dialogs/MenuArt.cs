@@ -136,6 +136,36 @@ public static class MenuArt
         return p.X <= 0.5f && d < 0.48f && d > 0.48f - thickness ? Color.White : Color.Clear;
     }));
 
+    /// <summary>
+    /// A band of rolling hills (white: tint it) filling a wide sprite below a ridge at <paramref name="ridge"/> of its
+    /// height from the top, waving by <paramref name="amplitude"/>; <paramref name="seed"/> picks the shape.
+    /// </summary>
+    public static Sprite Hills(int seed, float ridge, float amplitude) => Cached($"hills{seed}/{ridge}/{amplitude}", () =>
+    {
+        const int Width = 512;
+        const int Height = 128;
+        var random = new Random(seed);
+        var p1 = random.NextSingle() * MathF.Tau;
+        var p2 = random.NextSingle() * MathF.Tau;
+        var f1 = 1.5f + random.NextSingle() * 1.5f;
+        var f2 = 4f + random.NextSingle() * 3f;
+        var texture = new Texture2D(Width, Height, $"hills-{seed}");
+        for (var x = 0; x < Width; x++)
+        {
+            var u = x / (float)Width;
+            var top = ridge + amplitude * (0.7f * MathF.Sin(MathF.Tau * f1 * u + p1) + 0.3f * MathF.Sin(MathF.Tau * f2 * u + p2));
+            var edge = top * Height;
+            for (var y = 0; y < Height; y++)
+            {
+                var a = Math.Clamp(y + 0.5f - edge, 0, 1);
+                var shade = 1 - 0.18f * Math.Clamp((y - edge) / Height, 0, 1);
+                texture.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), 1f);
+    });
+
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (Cache)
