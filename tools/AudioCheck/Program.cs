@@ -51,6 +51,12 @@ static int Preview(string dir)
     {
         clips.Add(RunSounds.Engine(voice).Idle);
     }
+    clips.Add(PropSounds.Fan.Idle);
+    clips.Add(PropSounds.Fan.High);
+    foreach (var effect in new[] { PropSounds.Splash, PropSounds.CrateBreak, PropSounds.BarrelBreak, PropSounds.FenceBreak, PropSounds.PlatformCrack, PropSounds.BridgeSnap, PropSounds.FlagTear, PropSounds.Moo })
+    {
+        clips.Add(PropSounds.Find(effect)!);
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendered {clips.Count} clips in {clock.Elapsed.TotalSeconds:0.00} s"));
     foreach (var clip in clips)
     {
