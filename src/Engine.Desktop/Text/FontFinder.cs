@@ -46,13 +46,15 @@ public static class FontFinder
             regular = Path.GetFullPath(explicitPath);
         }
         var folders = FontFolders().Where(Directory.Exists).ToArray();
-        regular ??= FcMatch("sans-serif:style=Regular") ?? FindByName(folders, RegularNames);
+        // The first faces are asked for by Latin coverage: fontconfig would otherwise follow the user's locale and
+        // hand a Hindi or Japanese system its script's face first, whose bold never reaches the fallbacks.
+        regular ??= FcMatch("sans-serif:lang=en:style=Regular") ?? FindByName(folders, RegularNames);
         if (regular is null)
         {
             problem = "no font found (install one, e.g. fonts-noto or fonts-dejavu, or pass --font PATH)";
             return null;
         }
-        var bold = explicitPath is null ? FcMatch("sans-serif:style=Bold") ?? FindByName(folders, BoldNames) : null;
+        var bold = explicitPath is null ? FcMatch("sans-serif:lang=en:style=Bold") ?? FindByName(folders, BoldNames) : null;
         if (bold is not null && !IsBoldFile(bold))
         {
             bold = null;
@@ -164,6 +166,10 @@ public static class FontFinder
         try
         {
             var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // The same answers whatever the user's locale; the patterns name the languages they need.
+            psi.Environment["LC_ALL"] = "C.UTF-8";
+            psi.Environment["LANG"] = "C.UTF-8";
+            psi.Environment.Remove("LANGUAGE");
             foreach (var a in args)
             {
                 psi.ArgumentList.Add(a);
