@@ -19,7 +19,7 @@ public sealed class LongTextsWindowTests
         try
         {
             var listed = JsonNode.Parse(File.ReadAllText(Quarnel.Engine.Resources.ContentPath("localization/languages.json")))!.AsArray().Count;
-            var frames = (listed + 2) * LongTextsTour.FramesPerLanguage + 5;
+            var frames = (2 * listed + 2) * LongTextsTour.FramesPerLanguage + 5;
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { typeof(GameLauncher).Assembly.Location, "--data-dir", dir, "--offline", "--scene", "LongTexts.all", "--window", $"{width}x{height}", "--frames", frames.ToString() })
             {

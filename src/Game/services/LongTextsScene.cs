@@ -22,6 +22,11 @@ public static class LongTextsScene
 
     private static void Open(string language)
     {
+        if (language.EndsWith(".2", StringComparison.Ordinal))
+        {
+            BuildSecondPage(language[..^2]);
+            return;
+        }
         if (language != All)
         {
             Build(language);
@@ -95,6 +100,39 @@ public static class LongTextsScene
         return fits;
     }
 
+    /// <summary>
+    /// The second screen ("LongTexts.CODE.2"): the privacy question with its three choices, as the advert consent
+    /// dialog lays them out.
+    /// </summary>
+    public static List<(string Key, Text Label)> BuildSecondPage(string language)
+    {
+        Localization.Language = language;
+        var fits = new List<(string, Text)>();
+        var canvas = UiFactory.CreateCanvas("Long Texts 2");
+        UiFactory.Background(canvas.Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
+        var area = UiFactory.CreateRect("Boxes", canvas.Transform);
+        area.Place(Vector2.Zero, new Vector2(70, 0), new Vector2(3 * Column + 2 * Gap, 1080));
+
+        var consent = Box(area.Transform, 0, 136, 1110, 520);
+        var title = UiFactory.Label(consent.Transform, Localization.GetText("ads.consent.title"), 50, UiTheme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold, "ads.consent.title");
+        title.RectTransform.Place(Vector2.Zero, new Vector2(230, 20), new Vector2(840, 70));
+        fits.Add(("ads.consent.title", title));
+        var text = Line(consent, "ads.consent.text", 230, 104, 840, 250, 30f, FontStyle.Normal, upper: false);
+        text.LineSpacing = 1.1f;
+        fits.Add(("ads.consent.text", text));
+        string[] choices = ["ads.consent.decline", "ads.consent.nonPersonalised", "ads.consent.personalised"];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var button = UiFactory.Button(consent.Transform, Localization.GetText(choices[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: choices[i]);
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40 + i * 350, 390), new Vector2(330, UiTheme.ButtonHeight));
+            fits.Add((choices[i], button.GetComponentInChildren<Text>(includeInactive: true)!));
+        }
+
+        var check = canvas.GameObject.AddComponent<TextFitCheck>();
+        check.texts = fits;
+        return fits;
+    }
+
     private static RectTransform Box(Transform parent, float x, float y, float width, float height)
     {
         var panel = UiFactory.Panel(parent, "Box");
@@ -133,7 +171,7 @@ public static class LongTextsScene
 /// <summary>Shows the long-texts screen in one language after another and logs how many texts overflowed.</summary>
 public sealed class LongTextsTour : Behaviour
 {
-    /// <summary>Frames each language stays on screen: its check runs on the first, the rest let it be seen.</summary>
+    /// <summary>Frames each page of a language stays on screen: its check runs on the first, the rest let it be seen.</summary>
     public const int FramesPerLanguage = 3;
 
     public List<string> languages = new();
@@ -161,13 +199,15 @@ public sealed class LongTextsTour : Behaviour
             Destroy(_canvas);
             _canvas = null;
         }
-        if (_next >= languages.Count)
+        if (_next >= 2 * languages.Count)
         {
             Done = true;
             Debug.Log($"Long texts: {languages.Count} languages checked, {_overflowing.Count} texts overflowing" + (_overflowing.Count > 0 ? ": " + string.Join(", ", _overflowing) : "."));
             return;
         }
-        var fits = LongTextsScene.Build(languages[_next++]);
+        var page = _next % 2;
+        var language = languages[_next++ / 2];
+        var fits = page == 0 ? LongTextsScene.Build(language) : LongTextsScene.BuildSecondPage(language);
         _canvas = fits[0].Label.GetComponentInParent<Canvas>()?.GameObject;
     }
 }

@@ -33,11 +33,14 @@ public sealed class LongTextsTests
             }
         };
         LongTextsScene.Register();
-        SceneManager.LoadScene(LongTextsScene.Prefix + language);
-        host.Frames(2);
-        var check = GameObject.FindObjectOfType<TextFitCheck>();
-        Assert.True(check is not null, string.Join("\n", errors));
-        Assert.Equal(language, Localization.Language);
-        Assert.True(check!.Overflowing.Count == 0, "Overflowing: " + string.Join(", ", check.Overflowing));
+        foreach (var page in new[] { "", ".2" })
+        {
+            SceneManager.LoadScene(LongTextsScene.Prefix + language + page);
+            host.Frames(2);
+            var check = GameObject.FindObjectOfType<TextFitCheck>();
+            Assert.True(check is not null, string.Join("\n", errors));
+            Assert.Equal(language, Localization.Language);
+            Assert.True(check!.Overflowing.Count == 0, $"Overflowing on page {page}: " + string.Join(", ", check.Overflowing));
+        }
     }
 }
