@@ -267,7 +267,7 @@ public sealed partial class UIScript
         p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), title.Length > 20 ? 46 : 58, cause == "finish" ? Gold : White, 0.5f);
         if (level is not null)
         {
-            p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(LevelName.GetLevelName(level) is { Length: > 0 } shownName ? shownName : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
         for (var i = 0; i < 3; i++)
         {

@@ -102,7 +102,7 @@ public static class LongTextsScene
 
     /// <summary>
     /// The second screen ("LongTexts.CODE.2"): the privacy question with its three choices, as the advert consent
-    /// dialog lays them out.
+    /// dialog lays them out, and the buttons of the end-of-run panel.
     /// </summary>
     public static List<(string Key, Text Label)> BuildSecondPage(string language)
     {
@@ -126,6 +126,19 @@ public static class LongTextsScene
             var button = UiFactory.Button(consent.Transform, Localization.GetText(choices[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: choices[i]);
             button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40 + i * 350, 390), new Vector2(330, UiTheme.ButtonHeight));
             fits.Add((choices[i], button.GetComponentInChildren<Text>(includeInactive: true)!));
+        }
+
+        // The end-of-run panel: three buttons 240 wide with 34-unit captions (a little padding kept).
+        var end = Box(area.Transform, 1110 + Gap, 136, 3 * Column + 2 * Gap - 1110 - Gap, 520);
+        string[] endButtons = ["gameover.menu", "pause.restart", "gameover.next", "gameover.newBest"];
+        for (var i = 0; i < endButtons.Length; i++)
+        {
+            var button = UiFactory.Button(end.Transform, Localization.GetText(endButtons[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: endButtons[i]);
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40, 30 + i * 116), new Vector2(i < 3 ? 224 : 420, UiTheme.ButtonHeight));
+            var caption = button.GetComponentInChildren<Text>(includeInactive: true)!;
+            caption.FontSize = i < 3 ? 34 : 28;
+            caption.Style = FontStyle.Bold;
+            fits.Add((endButtons[i], caption));
         }
 
         var check = canvas.GameObject.AddComponent<TextFitCheck>();

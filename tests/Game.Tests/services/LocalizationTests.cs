@@ -62,6 +62,21 @@ public sealed class LocalizationTests
     }
 
     [Theory]
+    [InlineData("ru", "forest", "Лес 3")]
+    [InlineData("en", "forest", "Forest 3")]
+    [InlineData("ru", "nowhere", "Nowhere 3")] // a world without a text keeps the catalogue's label
+    public void A_level_is_named_after_its_world_in_the_current_language(string language, string world, string expected)
+    {
+        var tables = LocalizationFixture.DefaultTables();
+        tables["en"]["world.forest"] = "Forest";
+        tables["ru"]["world.forest"] = "Лес";
+        using var f = new LocalizationFixture(tables: tables);
+        Localization.Language = language;
+        var level = new Level { world = new World { identifier = world }, label = "3", fullLabel = world == "forest" ? "Forest 3" : "Nowhere 3" };
+        Assert.Equal(expected, LevelName.GetLevelName(level));
+    }
+
+    [Theory]
     [InlineData("de", "close", false, "Schließen")]
     [InlineData("de", "close", true, "SCHLIESSEN")]
     [InlineData("de", "title", true, "STRASSE")]
