@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Quarnel.Engine.Text;
 
@@ -21,7 +22,12 @@ public static class TextMetrics
             foreach (var rune in text.EnumerateRunes())
             {
                 var c = rune.Value;
-                em += c switch
+                var category = Rune.GetUnicodeCategory(rune);
+                if (category is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.Format)
+                {
+                    continue; // accents, vowel signs above and below, joiners: no width of their own
+                }
+                em += category == System.Globalization.UnicodeCategory.SpacingCombiningMark ? 0.3f : c switch
                 {
                     ' ' => 0.28f,
                     'i' or 'l' or 'j' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.28f,

@@ -128,15 +128,15 @@ public static class LongTextsScene
             fits.Add((choices[i], button.GetComponentInChildren<Text>(includeInactive: true)!));
         }
 
-        // The end-of-run panel: three buttons 240 wide with 34-unit captions (a little padding kept).
+        // The end-of-run panel's buttons: 240 wide with 34-unit captions (a little padding kept).
         var end = Box(area.Transform, 1110 + Gap, 136, 3 * Column + 2 * Gap - 1110 - Gap, 520);
-        string[] endButtons = ["gameover.menu", "pause.restart", "gameover.next", "gameover.newBest"];
+        string[] endButtons = ["gameover.menu", "pause.restart", "gameover.next"];
         for (var i = 0; i < endButtons.Length; i++)
         {
             var button = UiFactory.Button(end.Transform, Localization.GetText(endButtons[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: endButtons[i]);
-            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40, 30 + i * 116), new Vector2(i < 3 ? 224 : 420, UiTheme.ButtonHeight));
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40, 30 + i * 116), new Vector2(224, UiTheme.ButtonHeight));
             var caption = button.GetComponentInChildren<Text>(includeInactive: true)!;
-            caption.FontSize = i < 3 ? 34 : 28;
+            caption.FontSize = 34;
             caption.Style = FontStyle.Bold;
             fits.Add((endButtons[i], caption));
         }

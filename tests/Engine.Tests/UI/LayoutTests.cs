@@ -173,7 +173,7 @@ public class LayoutTests
     [InlineData("{0}コインを獲得", 150f, new[] { "{0}コイ", "ンを獲得" })]
     [InlineData("ジェム{0}個", 150f, new[] { "ジェム", "{0}個" })]
     // Devanagari vowel signs stay with their letter when a long word must be broken.
-    [InlineData("कीकीकीकीकी", 100f, new[] { "कीकी", "कीकी", "की" })]
+    [InlineData("कीकीकीकीकी", 100f, new[] { "कीकीकी", "कीकी" })]
     public void Text_wraps_at_word_boundaries(string content, float width, string[] expected)
     {
         // The headless estimate: 0.55 em for lower-case letters, 0.28 em for spaces; 36 units font.
