@@ -47,6 +47,8 @@ public sealed class MenuHost : IDisposable
         GameManager.StateChanged();
         var save = GameManager.SaveAsync();
         Run.UntilReal(() => save.IsCompleted, "saved");
+        // A returning player has answered the privacy question of the first start.
+        global::Quarnel.Monetization.ConsentChoices.Store(global::Quarnel.Monetization.ConsentChoices.NonPersonalised);
     }
 
     /// <summary>Boots with the server at <paramref name="origin"/> (none: offline) and waits for the intro to finish.</summary>
