@@ -59,6 +59,7 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
         var run = StartFirstScene(options, host, firstScene);
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
@@ -77,6 +78,7 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
         RunStartup? run = null;
         var (width, height) = options.Window ?? (1280, 720);
         var result = DesktopRunner.Run(host, new DesktopOptions

@@ -43,7 +43,8 @@ public sealed partial class UIScript
         {
             return false;
         }
-        if (Input.GetMouseButton(0) && Contains(rect, Input.MousePosition))
+        // A tap shorter than a frame holds the pedal for that frame.
+        if ((Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) && Contains(rect, Input.MousePosition))
         {
             return true;
         }
