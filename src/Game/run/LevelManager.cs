@@ -64,6 +64,8 @@ public sealed class LevelManager : Behaviour
     public bool playing { get; private set; }
     public bool racing { get; private set; }
     public float engineAudioPitch = 1;
+    /// <summary>The engine's sound, following the wheels and the load.</summary>
+    public readonly EngineVoice engineVoice = new();
     public int checkpoint1Distance;
     public int checkpoint2Distance;
     private bool checkpoint1Pending;
@@ -226,8 +228,10 @@ public sealed class LevelManager : Behaviour
         {
             timeout = GraceSeconds;
         }
-        engineAudioPitch = Math.Clamp(engineAudioPitch + (rising ? dt : -dt / 2), 1, 2);
-        RunAudio.SetEnginePitch(engineAudioPitch);
+        var climb = MathF.Sin(carScript.chassisAngle * Mathf.Deg2Rad);
+        engineVoice.Update(dt, rising && carScript.enginePulling, carScript.wheelSpeedRatio, climb, carScript.onGround, carScript.speedRatio);
+        engineAudioPitch = engineVoice.Pitch;
+        RunAudio.SetEngine(engineVoice);
 
         if (ui is not null)
         {

@@ -24,21 +24,21 @@ public static class RunAudio
         var go = new GameObject("Engine Audio");
         idle = Loop(go, idleClip);
         high = Loop(go, highClip);
-        SetEnginePitch(1);
+        SetEngine(new EngineVoice());
     }
 
-    /// <summary>Both loops take the pitch; the high loop fades in as the pitch rises from 1 to 2.</summary>
-    public static void SetEnginePitch(float pitch)
+    /// <summary>Both loops take the voice's pitch; the rasping high loop comes in with the load.</summary>
+    public static void SetEngine(EngineVoice voice)
     {
         if (idle is null || idle == null || high is null || high == null)
         {
             return;
         }
-        idle.pitch = pitch;
-        high.pitch = pitch;
+        idle.pitch = voice.Pitch;
+        high.pitch = voice.Pitch;
         var on = AudioManager.sfxOn ? 1f : 0f;
-        high.volume = (pitch - 1) * on * 0.7f;
-        idle.volume = (2 - pitch) * on * 0.7f;
+        high.volume = voice.HighVolume * on;
+        idle.volume = voice.IdleVolume * on;
     }
 
     public static void PlayEffect(string clip, float volume)

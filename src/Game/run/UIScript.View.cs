@@ -78,6 +78,10 @@ public sealed partial class UIScript
             {
                 DrawVersus(p, w, h);
             }
+            if (!paused && outOfFuelPromptShown)
+            {
+                DrawOutOfFuelPrompt(p, w, h);
+            }
         }
         if (paused)
         {
@@ -109,7 +113,7 @@ public sealed partial class UIScript
         {
             p.Text(Localization.GetText("hud.fuelLow"), new Vector2(gauge.X + p.S(8), gauge.YMax + p.S(28)), 30, Red, 0);
         }
-        if (outOfFuel || outOfFuelAlarmShown)
+        if ((outOfFuel || outOfFuelAlarmShown) && !outOfFuelPromptShown)
         {
             var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(96));
             p.Panel(box, p.S(22), new Color(0.75f, 0.14f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.95f));
@@ -210,17 +214,61 @@ public sealed partial class UIScript
         p.Triangle(c + new Vector2(dir * s, -s * 0.2f), c + new Vector2(-dir * s * 0.3f, -s), c + new Vector2(-dir * s * 0.3f, s * 0.6f), new Color(1, 1, 1, alpha));
     }
 
+    /// <summary>The controls of the scheme that is on, and its name; tilting is told as that scheme does it.</summary>
     private void DrawInstructions(HudPainter p, int w, int h)
     {
-        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(40), p.S(940), p.S(extendedControls ? 250 : 200));
+        var lines = InstructionLines();
+        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(70), p.S(940), p.S(150 + 44 * lines.Count));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
         p.Text(Localization.GetText("hud.instructionsTitle"), new Vector2(box.Center.X, box.Y + p.S(44)), 40, Gold, 0.5f);
-        p.Text(Localization.GetText("hud.instructionsGas"), new Vector2(box.Center.X, box.Y + p.S(104)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
-        p.Text(Localization.GetText("hud.instructionsBrake"), new Vector2(box.Center.X, box.Y + p.S(148)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
-        if (extendedControls)
+        for (var i = 0; i < lines.Count; i++)
         {
-            p.Text(Localization.GetText("hud.instructionsTilt"), new Vector2(box.Center.X, box.Y + p.S(192)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(lines[i], new Vector2(box.Center.X, box.Y + p.S(104 + 44 * i)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
+        p.Text(ControlSchemeName(), new Vector2(box.Center.X, box.YMax - p.S(30)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+    }
+
+    /// <summary>The instruction lines of the scheme that is on.</summary>
+    public List<string> InstructionLines() =>
+    [
+        Localization.GetText("hud.instructionsGas"),
+        Localization.GetText("hud.instructionsBrake"),
+        Localization.GetText(extendedControls ? "hud.instructionsTilt" : "hud.instructionsAirClassic"),
+    ];
+
+    public string ControlSchemeName() => Localization.GetText(extendedControls ? "hud.controlsExtended" : "hud.controlsClassic");
+
+    /// <summary>On an empty tank, standing: refuel for gems (after the tutorial) or give up.</summary>
+    private void DrawOutOfFuelPrompt(HudPainter p, int w, int h)
+    {
+        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(200), p.S(720), p.S(showRefuel ? 400 : 310));
+        p.Panel(box, p.S(30), new Color(0.42f, 0.1f, 0.09f, 0.94f), new Color(0.22f, 0.05f, 0.05f, 0.96f));
+        DrawFuelCan(p, new Vector2(box.Center.X, box.Y + p.S(58)), p.S(26), new Color(0.95f, 0.3f, 0.22f));
+        p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(120)), 44, White, 0.5f);
+        p.Text(Localization.GetText("hud.outOfFuelStopped"), new Vector2(box.Center.X, box.Y + p.S(168)), 26, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        var bw = box.Width - p.S(120);
+        var y = box.Y + p.S(210);
+        if (showRefuel)
+        {
+            var afford = CanAffordRefuel;
+            var label = afford
+                ? string.Format(Localization.CurrentCulture, Localization.GetText("hud.refuelFor"), refuelGems)
+                : string.Format(Localization.CurrentCulture, Localization.GetText("hud.notEnoughGems"), refuelGems);
+            var refuel = new Rect(box.X + p.S(60), y, bw, p.S(80));
+            var clicked = afford
+                ? Button(p, refuel, label, Green, GreenDark)
+                : Button(p, refuel, label, new Color(0.4f, 0.42f, 0.46f), new Color(0.25f, 0.26f, 0.3f));
+            if (clicked && afford)
+            {
+                RefuelWithJams();
+            }
+            y += p.S(96);
+        }
+        if (Button(p, new Rect(box.X + p.S(60), y, bw, p.S(80)), Localization.GetText("pause.giveUp"), Red, RedDark))
+        {
+            GiveUp();
+        }
+        p.Text(Localization.GetText(showRefuel ? "hud.outOfFuelKeys" : "hud.outOfFuelKeyGiveUp"), new Vector2(box.Center.X, box.YMax - p.S(24)), 22, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
     }
 
     private void DrawVersus(HudPainter p, int w, int h)
@@ -237,7 +285,8 @@ public sealed partial class UIScript
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.55f));
         var box = new Rect(w / 2f - p.S(300), h / 2f - p.S(250), p.S(600), p.S(500));
         p.Panel(box, p.S(34), PanelTop, PanelBottom);
-        p.Text(Localization.GetText("pause.title"), new Vector2(box.Center.X, box.Y + p.S(70)), 56, White, 0.5f);
+        p.Text(Localization.GetText("pause.title"), new Vector2(box.Center.X, box.Y + p.S(62)), 56, White, 0.5f);
+        p.Text(ControlSchemeName(), new Vector2(box.Center.X, box.Y + p.S(116)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(150), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.resume"), Green, GreenDark))
         {
             Resume();

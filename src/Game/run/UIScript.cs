@@ -9,6 +9,8 @@ public sealed partial class UIScript : Behaviour
     public const string SceneName = "GameUI";
     private const float TimeTextStep = 0.1f; // seconds between time text refreshes while racing
     private const float StarsIntervalSeconds = 0.45f;
+    private const float StoppedSpeed = 0.2f; // units/s: slower than this the vehicle counts as standing
+    private const float StoppedSecondsBeforePrompt = 1f; // game time standing on an empty tank before the prompt
 
     // Written by the run controller.
     public int meters;
@@ -46,6 +48,12 @@ public sealed partial class UIScript : Behaviour
     public bool fuelLowTextShown;
     public bool outOfFuelAlarmShown;
     public bool refuelPromptShown;
+    /// <summary>The out-of-fuel prompt (refuel for gems or give up): the tank is empty and the vehicle stands still.</summary>
+    public bool outOfFuelPromptShown;
+    /// <summary>Gem price of the next refuel in this run.</summary>
+    public int refuelGems;
+    private int baseRefuelGems;
+    private float stoppedSeconds;
 
     // End of run.
     public bool endPanelShown;
@@ -105,6 +113,10 @@ public sealed partial class UIScript : Behaviour
         {
             Instructor.Trigger();
         }
+        // Coasting on an empty tank goes on while the vehicle rolls; once it stands, the run asks what next.
+        var standing = outOfFuel && !gameEnded && levelManager?.carScript is { } car && car.speed < StoppedSpeed;
+        stoppedSeconds = standing ? stoppedSeconds + Time.DeltaTime : 0;
+        outOfFuelPromptShown = standing && stoppedSeconds >= StoppedSecondsBeforePrompt;
         if (smoothCoins < coins)
         {
             smoothCoins = Math.Min(coins, smoothCoins + (coins - smoothCoins) / 5 + 1);
@@ -135,6 +147,7 @@ public sealed partial class UIScript : Behaviour
     {
         levelManager = manager;
         level = selected;
+        baseRefuelGems = refuelGems = Math.Max(0, ServerManager.RemoteConfiguration.refuelGems);
         SwitchControls();
     }
 
@@ -265,11 +278,24 @@ public sealed partial class UIScript : Behaviour
 
     public void ShowInstructions() => instructionsVisible = true;
 
-    /// <summary>The refuel by gems; shown only after the tutorial.</summary>
+    /// <summary>
+    /// Refuels for gems (offered after the tutorial, never in a duel): each gem refuel of a run costs twice the
+    /// base price more than the one before; with too few gems nothing happens.
+    /// </summary>
     public void RefuelWithJams()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
+        if (levelManager is null || gameEnded || !showRefuel || !GameManager.Initialized || !GameManager.SpendGems(refuelGems, true))
+        {
+            return;
+        }
+        ServerManager.UpdateState("refuel", -refuelGems, 0);
+        refuelGems += 2 * baseRefuelGems;
+        levelManager.Refuel(true);
     }
+
+    /// <summary>Whether the player has the gems for the next refuel.</summary>
+    public bool CanAffordRefuel => GameManager.Initialized && GameManager.gems >= refuelGems;
 
     private void AnimateStars()
     {
@@ -354,6 +380,19 @@ public sealed partial class UIScript : Behaviour
                 Restart(false);
             }
             return;
+        }
+        if (outOfFuelPromptShown && !paused)
+        {
+            if (showRefuel && (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+            {
+                RefuelWithJams();
+                return;
+            }
+            if (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.JoystickButton1))
+            {
+                GiveUp();
+                return;
+            }
         }
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7))
         {

@@ -176,12 +176,41 @@ public sealed class LanguageManager
         try
         {
             var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path), Resources.JsonOptions);
-            return table is null ? new Dictionary<string, string>() : new Dictionary<string, string>(table, StringComparer.Ordinal);
+            var merged = table is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(table, StringComparer.Ordinal);
+            AddParts(merged, Resources.ContentPath($"{Folder}/{code}"));
+            return merged;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             Debug.LogError($"Localization: cannot read the table {path}: {e.Message}");
             return new Dictionary<string, string>();
+        }
+    }
+
+    /// <summary>
+    /// A language's table may be split: files in the folder "localization/CODE/" (one per area of the game, read
+    /// in name order) add their keys to the main table; a key the main table already has keeps its text.
+    /// </summary>
+    private static void AddParts(Dictionary<string, string> table, string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (var part in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(part), Resources.JsonOptions);
+                foreach (var (key, text) in texts ?? [])
+                {
+                    table.TryAdd(key, text);
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Localization: cannot read the table part {part}: {e.Message}");
+            }
         }
     }
 

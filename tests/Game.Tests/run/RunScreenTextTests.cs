@@ -1,0 +1,20 @@
+using Quarnel.Engine;
+
+namespace Quarnel.Game.Tests.Run;
+
+public sealed class RunScreenTextTests
+{
+    [Theory]
+    [InlineData(false, "In the air: gas lifts the nose, brake dips it", "Classic controls: two pedals")]
+    [InlineData(true, "Up and down or W and S: lean back and forward", "Extended controls: pedals and tilt")]
+    public void The_instructions_tell_how_the_scheme_that_is_on_tilts_and_name_it(bool extended, string tiltLine, string scheme)
+    {
+        using var host = new GameTestHost();
+        var ui = new GameObject("GameUI").AddComponent<UIScript>();
+        ui.extendedControls = extended;
+        var lines = ui.InstructionLines();
+        Assert.Contains(tiltLine, lines);
+        Assert.Equal(extended, lines.Any(l => l.Contains("W and S", StringComparison.Ordinal)));
+        Assert.Equal(scheme, ui.ControlSchemeName());
+    }
+}
