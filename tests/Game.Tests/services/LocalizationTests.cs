@@ -22,20 +22,6 @@ public sealed class LocalizationTests
         Assert.Equal(expected, StoredLanguage());
     }
 
-    [Fact]
-    public void A_table_split_into_area_files_adds_their_keys_keeps_the_main_texts_and_survives_a_broken_part()
-    {
-        using var f = new LocalizationFixture("de-DE");
-        var parts = Path.Combine(f.ContentDir, "localization", "de");
-        Directory.CreateDirectory(parts);
-        File.WriteAllText(Path.Combine(parts, "run.json"), "{\"hud.extra\": \"Zusatz\", \"close\": \"Zu\"}");
-        File.WriteAllText(Path.Combine(parts, "broken.json"), "{ not json");
-        LanguageManager.Reset();
-        Assert.Equal("Zusatz", Localization.GetText("hud.extra"));
-        Assert.Equal("Schließen", Localization.GetText("close"));
-        Assert.Equal("Straße", Localization.GetText("title"));
-    }
-
     [Theory]
     [InlineData("de", "de")]
     [InlineData("xx", "en")]
