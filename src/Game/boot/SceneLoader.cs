@@ -145,8 +145,9 @@ public sealed class SceneLoader : Behaviour
         drawList.Vertices.Add(new UiVertex(new Vector2(w, h), Vector2.Zero, bottom));
         drawList.Vertices.Add(new UiVertex(new Vector2(0, h), Vector2.Zero, bottom));
         drawList.AddTriangles(null, [0, 1, 2, 0, 2, 3]);
-        // A wheel turning in the corner says "still loading".
-        var centre = new Vector2(w - 70, h - 70);
+        // A wheel turning in the middle says "still loading"; the middle stays clear of the pedals and the HUD
+        // the curtain fades off.
+        var centre = new Vector2(w / 2f, h / 2f - 30);
         var angle = Time.UnscaledTime * 5;
         for (var i = 0; i < 8; i++)
         {
@@ -156,7 +157,8 @@ public sealed class SceneLoader : Behaviour
             drawList.AddRect(null, dot, new Color(1, 0.85f, 0.3f, a * (0.3f + 0.7f * i / 7f)));
         }
         var title = Localization.GetText("loading");
-        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2(w - 140 - title.Length * 14, h - 86), FontSize = 32, Color = new Color(1, 1, 1, a) });
+        var size = Quarnel.Engine.Text.TextMetrics.Measure(title, 32, Quarnel.Engine.Text.FontStyle.Normal);
+        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2((w - size.X) / 2, centre.Y + 40), FontSize = 32, Color = new Color(1, 1, 1, a) });
         UiFrame.Submit(drawList);
     }
 }

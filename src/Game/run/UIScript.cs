@@ -157,7 +157,8 @@ public sealed partial class UIScript : Behaviour
         uuid = ride;
         showRefuel = Instructor.IsTutorialCompleted();
         bestProgress = best?.Progress ?? 0;
-        smoothCoins = 0;
+        // The counter climbs from one below nothing, so its first frame already shows 0 and 100 coins at once count 20, 37, 50…
+        smoothCoins = -1;
         coinText = Formatters.ToFormattedCoins(0);
     }
 
@@ -224,7 +225,25 @@ public sealed partial class UIScript : Behaviour
     public void Next()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel);
+        // After the catalogue's last level there is no next one: "next" is the menu's worlds.
+        var target = (GameManager.Initialized && GameManager.replaying) || IsLastLevel ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
+        levelManager?.Menu(target);
+    }
+
+    /// <summary>This run's level is the last of the catalogue.</summary>
+    public bool IsLastLevel => level is not null && GameManager.Initialized && RunSession.NextLevel(level.identifier) is null;
+
+    /// <summary>Whether "Next" leads anywhere: a next level, or the menu after the last one (once a menu exists).</summary>
+    public bool NextLeadsSomewhere => !IsLastLevel || SceneManager.Exists(RunSession.MenuScene);
+
+    /// <summary>What "Next" leads to: the next level's name, or the menu after the last level; none while replaying.</summary>
+    public string? UpNextText()
+    {
+        if (nextLevelName is not null)
+        {
+            return string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName);
+        }
+        return IsLastLevel && NextLeadsSomewhere ? Localization.GetText("gameover.backToMenu") : null;
     }
 
     public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement)
@@ -239,7 +258,7 @@ public sealed partial class UIScript : Behaviour
         starsShown = 0;
         starsTimer = 0;
         starsAnimating = true;
-        nextButtonShown = score.Completed;
+        nextButtonShown = score.Completed && NextLeadsSomewhere;
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)
@@ -292,6 +311,19 @@ public sealed partial class UIScript : Behaviour
         ServerManager.UpdateState("refuel", -refuelGems, 0);
         refuelGems += 2 * baseRefuelGems;
         levelManager.Refuel(true);
+    }
+
+    /// <summary>The three star goals of this run as they stand now (none without a level).</summary>
+    public StarGoal[] StarGoals()
+    {
+        if (level is null || levelManager is null)
+        {
+            return [];
+        }
+        var ended = gameEnded && endScore is not null;
+        var meters = ended ? endScore!.Distance : levelManager.meters;
+        var time = ended ? endScore!.Time : this.time;
+        return StarGoal.For(level, levelManager.targetCoinValue, meters, finished || (ended && endScore!.Progress >= 1), time, coins, ended);
     }
 
     /// <summary>Whether the player has the gems for the next refuel.</summary>
