@@ -96,6 +96,34 @@ public sealed class RunStartup
     private void OnRunEnded(LevelManager manager, RunResult result)
     {
         Result = result;
+        WriteReport(result);
+        if (options.Headless && options.Frames is null && options.Seconds is null)
+        {
+            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
+        }
+    }
+
+    /// <summary>What a run still under way has driven so far, for a report written when the game stops before its end.</summary>
+    public static RunResult Running(LevelManager manager) => new()
+    {
+        uuid = manager.uuid,
+        level = manager.levelId ?? "",
+        vehicle = manager.carScript?.identifier ?? "",
+        upgrades = (int[])manager.upgrades.Clone(),
+        cause = "running",
+        distance = (int)manager.meters,
+        length = manager.length,
+        time = manager.racingTime,
+        coins = manager.coins,
+        refueled = manager.refueled,
+        coasted = manager.coasted,
+        trivial = manager.trivial,
+        progress = manager.length > 0 ? Math.Clamp(manager.meters / manager.length, 0, 1) : 0,
+        completed = manager.completed,
+    };
+
+    private void WriteReport(RunResult result)
+    {
         if (options.ReportFile is { } path)
         {
             try
@@ -114,10 +142,6 @@ public sealed class RunStartup
                 Error = "report not written";
             }
         }
-        if (options.Headless && options.Frames is null && options.Seconds is null)
-        {
-            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
-        }
     }
 
     /// <summary>Quits once the ride report (and a ghost upload it asks for) has been answered, or after a request's time-out.</summary>
@@ -130,10 +154,14 @@ public sealed class RunStartup
         Application.Quit();
     }
 
-    /// <summary>Stops listening for runs (the host is going away).</summary>
+    /// <summary>Stops listening for runs (the host is going away); a run still under way is reported as "running".</summary>
     public void End()
     {
         LevelManager.RunEnded -= OnRunEnded;
+        if (Result is null && LevelManager.Current is { } manager && manager != null && manager.levelId is not null)
+        {
+            WriteReport(Running(manager));
+        }
         Autopilot.Uninstall();
     }
 }

@@ -89,7 +89,12 @@ public sealed partial class UIScript : Behaviour
             instructionsVisible = false;
             versusVisible = false;
         }
-        if (finished || gameEnded)
+        if (gameEnded && endScore is not null)
+        {
+            // The ride's own time, as reported and as the boards show it: one rounding for panel and board.
+            timeText = Formatters.ToFormattedRideTimeWithHundredths(endScore.Time);
+        }
+        else if (finished || gameEnded)
         {
             timeText = Formatters.ToFormattedRideTimeWithHundredths(time);
         }

@@ -17,4 +17,22 @@ public sealed class RunScreenTextTests
         Assert.Equal(extended, lines.Any(l => l.Contains("W and S", StringComparison.Ordinal)));
         Assert.Equal(scheme, ui.ControlSchemeName());
     }
+
+    [Fact]
+    public void The_coin_counter_climbs_from_below_zero_so_100_coins_at_once_show_20_37_50_61_and_stop_at_100()
+    {
+        using var host = new GameTestHost();
+        var ui = new GameObject("GameUI").AddComponent<UIScript>();
+        ui.SetupRide(null!, null, Guid.NewGuid(), null);
+        Assert.Equal("0", ui.coinText);
+        ui.coins = 100;
+        var shown = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.Frames(1);
+            shown.Add(ui.coinText);
+        }
+        Assert.Equal(["20", "37", "50", "61"], shown.Take(4));
+        Assert.Equal("100", shown[^1]);
+    }
 }
