@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quarnel.Engine.Rendering;
 using Quarnel.Engine;
 using Quarnel.Engine.Audio;
 
@@ -41,22 +43,60 @@ public static class RunAudio
         idle.volume = voice.IdleVolume * on;
     }
 
+    /// <summary>Widest placement of the run's sounds: never fully to one side, which would sound like a broken speaker.</summary>
+    public const float MaxPan = 0.75f;
+
+    /// <summary>The engine, always on, leans toward the vehicle's side by only this share, so the mix stays balanced.</summary>
+    public const float EnginePanShare = 0.5f;
+
+    /// <summary>Where a world point sits in the stereo field: its place across the main camera's view.</summary>
+    public static float PanOf(Vector3 world)
+    {
+        if (Camera.Main is not { } cam)
+        {
+            return 0;
+        }
+        var v = cam.WorldToViewportPoint(world);
+        return v.Z <= 0 || !float.IsFinite(v.X) ? 0 : Math.Clamp((v.X - 0.5f) * 2 * MaxPan, -MaxPan, MaxPan);
+    }
+
+    /// <summary>An effect heard where <paramref name="world"/> is on screen.</summary>
+    public static void PlayEffectAt(string clip, float volume, Vector3 world)
+    {
+        if (Sound(clip) is { } sound)
+        {
+            AudioManager.PlaySfxClip(sound, volume, PanOf(world));
+        }
+    }
+
+    /// <summary>Both engine loops sit where the vehicle is on screen.</summary>
+    public static void SetEnginePan(float pan)
+    {
+        if (idle is null || idle == null || high is null || high == null)
+        {
+            return;
+        }
+        idle.panStereo = pan;
+        high.panStereo = pan;
+    }
+
+    private static AudioClip? Sound(string clip) => clip switch
+    {
+        Coin => GameSounds.Coin,
+        FuelCan => GameSounds.Fuel,
+        FuelWarning => RunSounds.FuelWarning,
+        HeadSmash => GameSounds.Crash,
+        Cheering => RunSounds.Cheering,
+        Fireworks => RunSounds.Fireworks,
+        Star => GameSounds.Star,
+        Checkpoint => GameSounds.Checkpoint,
+        Click => GameSounds.Click,
+        _ => null,
+    };
+
     public static void PlayEffect(string clip, float volume)
     {
-        var sound = clip switch
-        {
-            Coin => GameSounds.Coin,
-            FuelCan => GameSounds.Fuel,
-            FuelWarning => RunSounds.FuelWarning,
-            HeadSmash => GameSounds.Crash,
-            Cheering => RunSounds.Cheering,
-            Fireworks => RunSounds.Fireworks,
-            Star => GameSounds.Star,
-            Checkpoint => GameSounds.Checkpoint,
-            Click => GameSounds.Click,
-            _ => null,
-        };
-        if (sound is not null)
+        if (Sound(clip) is { } sound)
         {
             AudioManager.PlaySfxClip(sound, volume);
         }
