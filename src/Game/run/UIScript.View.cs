@@ -248,7 +248,7 @@ public sealed partial class UIScript
     /// <summary>On an empty tank, standing: refuel for gems (after the tutorial) or give up.</summary>
     private void DrawOutOfFuelPrompt(HudPainter p, int w, int h)
     {
-        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(200), p.S(720), p.S(showRefuel ? 400 : 310));
+        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(210), p.S(720), p.S(showRefuel ? 440 : 344));
         p.Panel(box, p.S(30), new Color(0.42f, 0.1f, 0.09f, 0.94f), new Color(0.22f, 0.05f, 0.05f, 0.96f));
         DrawFuelCan(p, new Vector2(box.Center.X, box.Y + p.S(58)), p.S(26), new Color(0.95f, 0.3f, 0.22f));
         p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(120)), 44, White, 0.5f);
