@@ -91,7 +91,7 @@ public static class RunAudio
         Star => GameSounds.Star,
         Checkpoint => GameSounds.Checkpoint,
         Click => GameSounds.Click,
-        _ => null,
+        _ => PropSounds.Find(clip),
     };
 
     public static void PlayEffect(string clip, float volume)
