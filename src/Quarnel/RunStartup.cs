@@ -20,6 +20,17 @@ public sealed class RunStartup
     /// <summary>The finished run, once game over happened.</summary>
     public RunResult? Result { get; private set; }
 
+    /// <summary>Frames the level may take to get ready once it is asked for; only a level that fails to load reaches it.</summary>
+    public const int MaxLevelLoadFrames = 600 * 60;
+
+    /// <summary>The level scene has been asked for (the save is loaded and the session start answered).</summary>
+    public bool LevelRequested { get; private set; }
+
+    /// <summary>Start-up is over: the run is ready for input, has ended, or could not start.</summary>
+    public bool StartedUp => runReady || Result is not null || Error is not null;
+
+    private bool runReady;
+
     /// <summary>Registers the run content and starts loading the selected level; call with the host running.</summary>
     public static RunStartup Begin(CommandLine options, EngineHost host)
     {
@@ -35,6 +46,7 @@ public sealed class RunStartup
             Autopilot.Install();
         }
         LevelManager.RunEnded += startup.OnRunEnded;
+        LevelManager.RunReady += startup.OnRunReady;
         host.StartRoutine(startup.Start(host));
         return startup;
     }
@@ -84,7 +96,10 @@ public sealed class RunStartup
         GameManager.SelectLevel(level);
         GameManager.SelectVehicle(vehicle);
         SceneLoader.Instance.LoadScene(GameManager.StartGame());
+        LevelRequested = true;
     }
+
+    private void OnRunReady(LevelManager manager) => runReady = true;
 
     private void Fail(string message)
     {
@@ -104,23 +119,29 @@ public sealed class RunStartup
     }
 
     /// <summary>What a run still under way has driven so far, for a report written when the game stops before its end.</summary>
-    public static RunResult Running(LevelManager manager) => new()
+    public static RunResult Running(LevelManager manager)
     {
-        uuid = manager.uuid,
-        level = manager.levelId ?? "",
-        vehicle = manager.carScript?.identifier ?? "",
-        upgrades = (int[])manager.upgrades.Clone(),
-        cause = "running",
-        distance = (int)manager.meters,
-        length = manager.length,
-        time = manager.racingTime,
-        coins = manager.coins,
-        refueled = manager.refueled,
-        coasted = manager.coasted,
-        trivial = manager.trivial,
-        progress = manager.length > 0 ? Math.Clamp(manager.meters / manager.length, 0, 1) : 0,
-        completed = manager.completed,
-    };
+        var ride = new Ride
+        {
+            uuid = manager.uuid,
+            level = manager.levelId ?? "",
+            vehicle = manager.carScript?.identifier ?? "",
+            upgrades = (int[])manager.upgrades.Clone(),
+            cause = "running",
+            coins = manager.coins,
+            refueled = manager.refueled,
+            coasted = manager.coasted,
+            trivial = manager.trivial,
+        };
+        var score = new PlayerState.Score
+        {
+            Progress = manager.length > 0 ? Math.Clamp(manager.meters / manager.length, 0, 1) : 0,
+            Completed = manager.completed,
+            Distance = (int)manager.meters,
+            Time = manager.racingTime,
+        };
+        return RunResult.From(new RunOutcome(ride, score, manager.length, null, manager.duel));
+    }
 
     private void WriteReport(RunResult result)
     {
@@ -158,6 +179,7 @@ public sealed class RunStartup
     public void End()
     {
         LevelManager.RunEnded -= OnRunEnded;
+        LevelManager.RunReady -= OnRunReady;
         if (Result is null && LevelManager.Current is { } manager && manager != null && manager.levelId is not null)
         {
             WriteReport(Running(manager));
