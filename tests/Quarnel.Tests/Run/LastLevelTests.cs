@@ -11,6 +11,14 @@ public sealed class LastLevelTests
     static LastLevelTests() =>
         SceneManager.AddResolver(name => menuPresent && name == RunSession.MenuScene ? new SceneDefinition(name, _ => { }) : null);
 
+    /// <summary>The catalogue's last level.</summary>
+    private static string LastLevel(RunHost run)
+    {
+        var init = GameManager.InitializeAsync();
+        run.UntilReal(() => init.IsCompleted, "game state initialized");
+        return GameManager.settings.levels[^1].identifier;
+    }
+
     private static PlayerState.Score Finished(float length) =>
         new() { Progress = 1, Completed = true, Distance = (int)length, Time = 100, Star1 = true };
 
@@ -21,8 +29,9 @@ public sealed class LastLevelTests
         menuPresent = true;
         try
         {
-            var manager = run.Start("forest10");
-            Assert.Null(RunSession.NextLevel("forest10"));
+            var last = LastLevel(run);
+            var manager = run.Start(last);
+            Assert.Null(RunSession.NextLevel(last));
             var ui = manager.ui!;
             ui.GameDidEnd(Finished(manager.length), PlayerState.Score.Improvement.None);
             Assert.True(ui.nextButtonShown);
@@ -43,7 +52,7 @@ public sealed class LastLevelTests
     public void Without_a_menu_the_last_level_offers_no_next_that_would_only_replay_it()
     {
         using var run = new RunHost();
-        var manager = run.Start("forest10");
+        var manager = run.Start(LastLevel(run));
         var ui = manager.ui!;
         ui.GameDidEnd(Finished(manager.length), PlayerState.Score.Improvement.None);
         Assert.False(ui.nextButtonShown);
