@@ -50,6 +50,18 @@ public class CarScript : Behaviour, IGhostVehicleSource
 
     public bool outOfFuel => remainingFuel <= 0;
 
+    /// <summary>Speed over the ground in units/s (the out-of-fuel prompt waits for it to drop to nothing).</summary>
+    public virtual float speed => 0;
+
+    /// <summary>The engine drives the wheels this step (for its voice).</summary>
+    public virtual bool enginePulling => go;
+
+    /// <summary>The driven wheel's speed relative to its motor's top speed, 0…1 (for the engine's voice).</summary>
+    public virtual float wheelSpeedRatio => 0;
+
+    /// <summary>The vehicle's speed relative to its top speed, 0…1.</summary>
+    public virtual float speedRatio => 0;
+
     /// <summary>World position of the chassis centre; pick-ups fly to it.</summary>
     public Vector3 chassisCenter => chassis is null ? Transform.Position : chassis.Transform.TransformPoint(chassisLocalCenter);
 

@@ -55,7 +55,7 @@ public sealed class HeadCollisionScript : Behaviour
         Effects.Smash(new Vector3(point, -0.5f));
         if (playSoundFx && (first || squaredSpeed > RepeatImpact))
         {
-            RunAudio.PlayEffect(RunAudio.HeadSmash, Math.Clamp(squaredSpeed / 100, 0.6f, 1));
+            RunAudio.PlayEffectAt(RunAudio.HeadSmash, Math.Clamp(squaredSpeed / 100, 0.6f, 1), Transform.Position);
             playSoundFx = false;
             Invoke(() => playSoundFx = true, SoundPauseSeconds);
         }
