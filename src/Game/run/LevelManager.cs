@@ -45,6 +45,8 @@ public sealed class LevelManager : Behaviour
     public Transform? playerTransform;
     public GhostVehicleRecorder? ghostRecorder;
     public GhostVehiclePlayer? ghostPlayer;
+    /// <summary>The styles the player's vehicle wears in this run.</summary>
+    public Styles.AppliedStyles styles;
     public GhostMetadata? ghostMetadata;
     public string? levelId;
     public bool duel;
@@ -470,9 +472,9 @@ public sealed class LevelManager : Behaviour
                 time = score.Time,
                 progress = score.Progress,
                 personalBest = improvement != PlayerState.Score.Improvement.None,
-                outfit = GameManager.Initialized ? GameManager.outfit : null,
-                headgear = GameManager.Initialized ? GameManager.headgear : null,
-                livery = GameManager.Initialized && carScript is not null ? GameManager.GetLivery(carScript.identifier) : null,
+                outfit = styles.outfit,
+                headgear = styles.headgear,
+                livery = styles.livery,
             }, file);
         }
         return improvement;
@@ -502,6 +504,9 @@ public sealed class LevelManager : Behaviour
             refueled = refueled,
             coasted = coasted,
             trivial = trivial,
+            outfit = styles.outfit,
+            headgear = styles.headgear,
+            livery = styles.livery,
         };
         if (profiler is not null && profiler.Timings.gpuFrames >= 1)
         {
@@ -572,6 +577,7 @@ public sealed class LevelManager : Behaviour
         }
         carScript.SetParticleColor(particleColor);
         carScript.SetUpgradeLevels(upgrades[0], upgrades[1], upgrades[2], upgrades[3]);
+        styles = Styles.RunStyles.ApplyEquipped(carScript);
         playerTransform = carScript.player;
 
         levelId = RunSession.selectedLevel;
