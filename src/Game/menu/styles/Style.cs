@@ -15,7 +15,7 @@ public abstract class Style
     public abstract string Kind { get; }
 
     /// <summary>The localization key of the style's display name (its key).</summary>
-    public string TitleKey => Key;
+    public virtual string TitleKey => Key;
 
     /// <summary>The main colour of the style, used where a swatch stands for it.</summary>
     public abstract Quarnel.Engine.Color MainColor { get; }

@@ -24,6 +24,9 @@ public sealed class VehicleLivery : Style
 
     protected override string Label => "Livery";
 
+    /// <summary>A paint scheme has one name for every vehicle: "style.livery." + asset name.</summary>
+    public override string TitleKey => ("style.livery." + name).ToLowerInvariant();
+
     /// <summary>Loads by path below the folder: "jeep/flames".</summary>
     public static VehicleLivery? Load(string identifier)
     {
