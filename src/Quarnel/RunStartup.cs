@@ -1,3 +1,4 @@
+using Quarnel.AnalyticsService;
 using System.Collections;
 using Quarnel.Engine;
 
@@ -47,6 +48,9 @@ public sealed class RunStartup
             Fail("the saved game could not be loaded: " + init.Exception?.GetBaseException().Message);
             yield break;
         }
+        // Analytics learns the player once per start, from the saved state (a profile the server replaces
+        // reaches analytics at the next start).
+        Analytics.PlayerId = GameManager.playerUuid;
         // The session start goes out before the first run (and waits at most a request's time-out).
         yield return ServerStartup.Connect(options);
         var settings = GameManager.settings;

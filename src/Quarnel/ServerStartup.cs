@@ -1,6 +1,7 @@
 using System.Collections;
 using Quarnel.Core.Net;
 using Quarnel.Engine;
+using Quarnel.Engine.Net;
 using Quarnel.Server;
 
 namespace Quarnel;
@@ -53,6 +54,8 @@ public static class ServerStartup
         if (Directory.Exists(trust) && Directory.EnumerateFiles(trust).Any())
         {
             var validator = new CertificateValidator();
+            // Installed before the certificates are read: until then it refuses what the platform refuses.
+            WebRequest.ProcessCertificateCheck = (message, certificate, chain, errors) => validator.Validate(message, certificate, chain, errors);
             var load = validator.LoadCertificatesAsync(trust);
             yield return new WaitForTask(load);
             if (load.IsCompletedSuccessfully)

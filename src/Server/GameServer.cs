@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Timeouts;
@@ -20,13 +21,16 @@ public sealed class GameServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly WebApplication? collector;
     private readonly IGameStore store;
+    private readonly TimeSpan grace;
+    private readonly SemaphoreSlim stopGate = new(1, 1);
     private bool stopped;
 
-    private GameServer(WebApplication app, WebApplication? collector, IGameStore store)
+    private GameServer(WebApplication app, WebApplication? collector, IGameStore store, TimeSpan grace)
     {
         this.app = app;
         this.collector = collector;
         this.store = store;
+        this.grace = grace;
         BaseUrl = BoundUrl(app);
         CollectorUrl = collector is null ? BaseUrl : BoundUrl(collector);
     }
@@ -55,7 +59,7 @@ public sealed class GameServer : IAsyncDisposable
             var content = options.ContentDirectory ?? FindContentDirectory();
             var levels = LevelCatalog.Load(content is null ? null : Path.Combine(content, "levels"));
             var config = new RemoteConfigFile(options.ConfigPath ?? DefaultConfigPath(options.Database), options.Clock);
-            var context = new ServerContext(store, options.Clock, levels, config);
+            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn);
             var loggerWarnings = new List<string>();
             await RivalLoader.LoadAsync(store, levels, content is null ? null : Path.Combine(content, "rivals"),
                 options.Clock.GetUtcNow().ToUnixTimeSeconds(), loggerWarnings.Add);
@@ -72,7 +76,9 @@ public sealed class GameServer : IAsyncDisposable
                 collectorApp = Build(options, context, collectorUrls, game: false, collector: true);
                 await collectorApp.StartAsync(ct);
             }
-            return new GameServer(app, collectorApp, store);
+            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace);
+            context.PublicOrigin = (options.PublicOrigin ?? server.BaseUrl).TrimEnd('/');
+            return server;
         }
         catch
         {
@@ -81,22 +87,31 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops listening, finishing requests in flight, and closes the database.</summary>
+    /// <summary>Stops accepting connections, lets requests in flight finish within the shutdown grace (then cuts the rest),
+    /// and closes the database. Safe to call more than once and from several threads.</summary>
     public async Task StopAsync()
     {
-        if (stopped)
+        await stopGate.WaitAsync();
+        try
         {
-            return;
+            if (stopped)
+            {
+                return;
+            }
+            stopped = true;
+            using var deadline = new CancellationTokenSource(grace);
+            await Task.WhenAll(app.StopAsync(deadline.Token), collector?.StopAsync(deadline.Token) ?? Task.CompletedTask);
+            if (collector is not null)
+            {
+                await collector.DisposeAsync();
+            }
+            await app.DisposeAsync();
+            await store.DisposeAsync();
         }
-        stopped = true;
-        await app.StopAsync();
-        if (collector is not null)
+        finally
         {
-            await collector.StopAsync();
-            await collector.DisposeAsync();
+            stopGate.Release();
         }
-        await app.DisposeAsync();
-        await store.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
@@ -166,6 +181,20 @@ public sealed class GameServer : IAsyncDisposable
             k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(1024, TimeSpan.FromSeconds(5));
         });
         builder.Services.AddSingleton(context);
+        // The owner of the process decides when to stop (the server's Program on SIGTERM/SIGINT, the game when it quits);
+        // the framework's console lifetime would take those signals and keep the process alive.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownGrace);
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                o.KnownProxies.Add(proxy);
+            }
+        });
         builder.Services.AddRequestTimeouts(o => o.DefaultPolicy = new RequestTimeoutPolicy
         {
             Timeout = options.RequestTimeout,
@@ -185,6 +214,10 @@ public sealed class GameServer : IAsyncDisposable
         });
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
         app.Use(ErrorsAsync);
         app.UseRateLimiter();
         app.UseRequestTimeouts();
@@ -251,4 +284,12 @@ public sealed class GameServer : IAsyncDisposable
     {
         ["master"] = server.MasterEndpoint, ["results"] = server.ResultsEndpoint, ["collector"] = server.CollectorEndpoint,
     };
+
+    /// <summary>A host lifetime that leaves signals to whoever owns the process.</summary>
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -33,6 +33,27 @@ public sealed class GameServerOptions
     /// <summary>Longest time a request may take before it is answered 503.</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>The public origin players reach this server under ("https://game.example.com"), used for the ghost URLs in
+    /// replies. Behind a TLS-terminating proxy the request's own scheme and host are internal, so they are never used;
+    /// null takes the first bound address (right for a server on one machine).</summary>
+    public string? PublicOrigin { get; set; }
+
+    /// <summary>How many identical server processes share the load (behind one balancer). Request limits are per process,
+    /// so each process allows its share: the limit divided by this count.</summary>
+    public int Processes { get; set; } = 1;
+
+    /// <summary>Addresses of reverse proxies whose X-Forwarded-For names the real client (for the per-address limits).</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; set; } = [];
+
+    /// <summary>How long a stop waits for requests in flight before it closes the rest.</summary>
+    public TimeSpan ShutdownGrace { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The server's chance (duel levels and rivals); null uses the shared generator. Tests pass a seeded one.</summary>
+    public Random? Random { get; set; }
+
+    /// <summary>Verifies platform sign-ins; null: no provider is configured and sign-in links are refused.</summary>
+    public Game.ISignInVerifier? SignIn { get; set; }
+
     /// <summary>Log level of the server's own messages (requests are never logged with identities).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Warning;
 }

@@ -1,17 +1,25 @@
-using Quarnel.Server.Game;
+using System.Globalization;
+using System.Net;
+using System.Runtime.InteropServices;
+using Quarnel.Server.Admin;
+using Quarnel.Server.Storage;
 
 namespace Quarnel.Server;
 
-/// <summary>The server executable: runs the server, or an operator command against its database and configuration.</summary>
+/// <summary>The server executable: runs the server until SIGTERM or SIGINT, or runs an operator command.</summary>
 public static class Program
 {
+    /// <summary>Exit code of a start refused because the database is newer than this server.</summary>
+    public const int DatabaseTooNew = 3;
+
     private const string Usage = """
         usage: Quarnel.Server [--urls URLS] [--collector-urls URLS] [--db sqlite:PATH | postgres://USER@HOST/DB]
-                              [--config FILE] [--content DIR] [--no-rate-limit]
-               Quarnel.Server [--db ...] [--config FILE] admin gift --gems N --message TEXT [--player ID]
-               Quarnel.Server [--db ...] [--config FILE] admin config set KEY VALUE
-               Quarnel.Server [--db ...] admin ban --player ID [--undo]
+                              [--config FILE] [--content DIR] [--public-origin https://HOST] [--processes N]
+                              [--trusted-proxy IP]... [--grace SECONDS] [--no-rate-limit]
+        """ + "\n" + AdminCommands.Usage + """
         The PostgreSQL password comes from the URL, the connection string or QUARNEL_DB_PASSWORD.
+        SIGTERM or SIGINT stops the server: it takes no new connections, lets requests in flight finish within the grace
+        (15 s unless --grace says otherwise), closes the database and exits 0.
         """;
 
     public static async Task<int> Main(string[] args)
@@ -20,6 +28,7 @@ public static class Program
         var rest = new List<string>();
         try
         {
+            var proxies = new List<IPAddress>();
             for (var i = 0; i < args.Length; i++)
             {
                 switch (args[i])
@@ -39,6 +48,22 @@ public static class Program
                     case "--content":
                         options.ContentDirectory = Value(args, ref i);
                         break;
+                    case "--public-origin":
+                        var origin = Value(args, ref i);
+                        options.PublicOrigin = Uri.TryCreate(origin, UriKind.Absolute, out var u) && u.Scheme is "https" or "http" && u.AbsolutePath == "/"
+                            ? origin.TrimEnd('/') : throw new ArgumentException("--public-origin must be like https://game.example.com");
+                        break;
+                    case "--processes":
+                        options.Processes = int.TryParse(Value(args, ref i), CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000
+                            ? n : throw new ArgumentException("--processes must be a number from 1 to 1000");
+                        break;
+                    case "--trusted-proxy":
+                        proxies.Add(IPAddress.TryParse(Value(args, ref i), out var ip) ? ip : throw new ArgumentException("--trusted-proxy must be an IP address"));
+                        break;
+                    case "--grace":
+                        options.ShutdownGrace = double.TryParse(Value(args, ref i), CultureInfo.InvariantCulture, out var g) && g is >= 0 and <= 3600
+                            ? TimeSpan.FromSeconds(g) : throw new ArgumentException("--grace must be seconds from 0 to 3600");
+                        break;
                     case "--no-rate-limit":
                         options.ProfileRequestsPerSecond = 0;
                         options.AddressRequestsPerSecond = 0;
@@ -51,9 +76,10 @@ public static class Program
                         break;
                 }
             }
+            options.TrustedProxies = proxies;
             if (rest.Count > 0 && rest[0] == "admin")
             {
-                return await AdminAsync(options, rest.Skip(1).ToList());
+                return await AdminCommands.RunAsync(options, rest.Skip(1).ToList(), Console.Out, Console.Error);
             }
             if (rest.Count > 0)
             {
@@ -66,81 +92,41 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        catch (SchemaTooNewException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DatabaseTooNew;
+        }
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext signal)
+        {
+            // The process ends when the server has stopped, not at the signal.
+            signal.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         options.LogLevel = Microsoft.Extensions.Logging.LogLevel.Information;
-        await using var server = await GameServer.StartAsync(options);
+        GameServer server;
+        try
+        {
+            server = await GameServer.StartAsync(options);
+        }
+        catch (SchemaTooNewException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DatabaseTooNew;
+        }
         Console.WriteLine($"Game server on {server.MasterEndpoint}, leaderboards on {server.ResultsEndpoint}, collector on {server.CollectorEndpoint}");
-        var done = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            done.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-        await done.Task;
-        Console.WriteLine("Stopping.");
+        await stop.Task;
+        Console.WriteLine($"Stopping: finishing requests in flight (at most {options.ShutdownGrace.TotalSeconds:0.#} s).");
+        await server.StopAsync();
+        Console.WriteLine("Stopped.");
         return 0;
-    }
-
-    private static async Task<int> AdminAsync(GameServerOptions options, List<string> args)
-    {
-        var configPath = options.ConfigPath ?? GameServer.DefaultConfigPath(options.Database);
-        if (args is ["config", "set", var key, var value])
-        {
-            if (RemoteConfigFile.Set(configPath, key, value) is { } problem)
-            {
-                Console.Error.WriteLine(problem);
-                return 1;
-            }
-            Console.WriteLine($"{key} set in {configPath}; running servers pick it up within a second.");
-            return 0;
-        }
-        await using var store = GameServer.OpenStore(options.Database);
-        await store.MigrateAsync();
-        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        switch (args.FirstOrDefault())
-        {
-            case "gift":
-            {
-                var gems = int.Parse(Option(args, "--gems") ?? throw new ArgumentException("--gems is missing"), System.Globalization.CultureInfo.InvariantCulture);
-                var message = Option(args, "--message") ?? throw new ArgumentException("--message is missing");
-                long? player = Option(args, "--player") is { } p ? long.Parse(p, System.Globalization.CultureInfo.InvariantCulture) : null;
-                if (gems is < 0 or > 100_000 || message.Length > 500)
-                {
-                    throw new ArgumentException("a gift has 0 to 100000 gems and a message of at most 500 characters");
-                }
-                if (player is { } id && await store.FindPlayerByIdAsync(id) is null)
-                {
-                    Console.Error.WriteLine($"there is no player {id}");
-                    return 1;
-                }
-                var giftId = await store.CreateGiftAsync(player, gems, message, now);
-                Console.WriteLine($"gift {giftId}: {gems} gems for {(player is null ? "every player" : "player " + player)}");
-                return 0;
-            }
-            case "ban":
-            {
-                var id = long.Parse(Option(args, "--player") ?? throw new ArgumentException("--player is missing"), System.Globalization.CultureInfo.InvariantCulture);
-                var undo = args.Contains("--undo");
-                if (!await store.SetBannedAsync(id, !undo))
-                {
-                    Console.Error.WriteLine($"there is no player {id}");
-                    return 1;
-                }
-                Console.WriteLine(undo ? $"player {id} unbanned" : $"player {id} banned: off the leaderboards and refused by the server");
-                return 0;
-            }
-            default:
-                throw new ArgumentException("unknown admin command");
-        }
     }
 
     private static string Value(string[] args, ref int i) =>
         i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-
-    private static string? Option(List<string> args, string name)
-    {
-        var i = args.IndexOf(name);
-        return i >= 0 && i + 1 < args.Count ? args[i + 1] : null;
-    }
 }

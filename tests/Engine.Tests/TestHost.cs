@@ -1,42 +1,28 @@
 using Quarnel.Engine;
+using Quarnel.TestKit;
 
 namespace Quarnel.Engine.Tests;
 
-/// <summary>A headless host in a fresh data folder, removed afterwards (shared by the engine, desktop and game tests).</summary>
+/// <summary>The test kit's headless host under the name the engine, desktop and game tests use.</summary>
 public sealed class TestHost : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = HeadlessHost.DefaultDt;
 
     public TestHost(string? dataDir = null)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quarnel-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { DataDirectory = DataDir, LogToConsole = false });
+        Kit = new HeadlessHost(dataDir);
     }
 
-    public EngineHost Host { get; }
+    public HeadlessHost Kit { get; }
 
-    public string DataDir { get; }
+    public EngineHost Host => Kit.Host;
 
-    public void Frames(int count, float dt = Dt)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Frame(dt);
-        }
-    }
+    public string DataDir => Kit.DataDir;
+
+    public void Frames(int count, float dt = Dt) => Kit.Frames(count, dt);
 
     /// <summary>Disposes the host but keeps the data folder, for a restart on the same data.</summary>
-    public void Stop() => Host.Dispose();
+    public void Stop() => Kit.Stop();
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Kit.Dispose();
 }

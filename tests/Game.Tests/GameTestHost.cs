@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.TestKit;
 
 namespace Quarnel.Game.Tests;
 
@@ -13,38 +14,24 @@ public sealed class GameTestHost : IDisposable
         {
             Resources.Register(GameSettings.file, settings);
         }
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quarnel-game-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { DataDirectory = DataDir, LogToConsole = false });
+        Kit = new HeadlessHost(dataDir, Dt, "quarnel-game-test");
     }
 
-    public EngineHost Host { get; }
+    public HeadlessHost Kit { get; }
 
-    public string DataDir { get; }
+    public EngineHost Host => Kit.Host;
+
+    public string DataDir => Kit.DataDir;
 
     public string PlayerDataPath => Path.Combine(DataDir, GameManagerImpl.PlayerStateFileName);
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Frame(Dt);
-        }
-    }
+    public void Frames(int count) => Kit.Frames(count);
 
-    /// <summary>Runs frames until the task ends (real work happens on the thread pool); fails after ten seconds.</summary>
+    /// <summary>Runs frames until the task ends (real work happens on the thread pool), then one more; a failed task is left to the caller.</summary>
     public void RunUntil(Task task)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!task.IsCompleted)
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("The task did not finish within ten seconds.");
-            }
-            Host.Frame(Dt);
-            SpinWait.SpinUntil(() => false, 1);
-        }
-        Host.Frame(Dt);
+        Kit.UntilReal(() => task.IsCompleted, "task ended");
+        Kit.Frame();
     }
 
     /// <summary>Creates the game state manager and initializes it; rethrows an initialization failure.</summary>
@@ -77,13 +64,6 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Resources.Unregister(GameSettings.file);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Kit.Dispose();
     }
 }

@@ -50,4 +50,26 @@ public sealed class RateLimitTests
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
         Assert.Equal(HttpStatusCode.OK, statuses[0]);
     }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 4)]
+    [InlineData(3, 3)]
+    public async Task Each_of_several_processes_allows_its_share_of_the_limit(int processes, int allowed)
+    {
+        await using var fx = await ServerFixture.StartAsync(configure: o =>
+        {
+            o.AddressRequestsPerSecond = 1;
+            o.AddressBurst = 8;
+            o.Processes = processes;
+        });
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 10; i++)
+        {
+            statuses.Add((await fx.NewPlayer().SendAsync(HttpMethod.Post, "/api/simple/start", new JsonObject())).Status);
+        }
+        // The bucket refills a token a second; a slow machine may see one more before the first refusal.
+        var firstRefusal = statuses.IndexOf(HttpStatusCode.TooManyRequests);
+        Assert.InRange(firstRefusal, allowed, allowed + 1);
+    }
 }

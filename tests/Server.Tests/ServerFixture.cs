@@ -11,10 +11,13 @@ public sealed class ServerFixture : IAsyncDisposable
 
     private readonly string folder;
     private readonly Func<ValueTask>? dropDatabase;
+    private readonly GameServerOptions options;
+    private readonly List<(GameServer Server, HttpClient Http)> twins = [];
 
-    private ServerFixture(string folder, GameServer server, ManualClock clock, Func<ValueTask>? dropDatabase, string database)
+    private ServerFixture(string folder, GameServer server, ManualClock clock, Func<ValueTask>? dropDatabase, GameServerOptions options)
     {
-        Database = database;
+        this.options = options;
+        Database = options.Database;
         this.folder = folder;
         Server = server;
         Clock = clock;
@@ -86,14 +89,43 @@ public sealed class ServerFixture : IAsyncDisposable
         }
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);
-        return new ServerFixture(folder, server, clock, drop, options.Database);
+        return new ServerFixture(folder, server, clock, drop, options);
     }
+
+    /// <summary>Starts one more server on the same database, content and clock (as a second process behind a balancer would run);
+    /// returns a client for it. It stops with the fixture.</summary>
+    public async Task<HttpClient> StartTwinAsync()
+    {
+        var twin = await GameServer.StartAsync(new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0", Database = options.Database, ConfigPath = options.ConfigPath, ContentDirectory = options.ContentDirectory,
+            Clock = options.Clock, ProfileRequestsPerSecond = 0, AddressRequestsPerSecond = 0, Random = options.Random,
+        });
+        var http = new HttpClient { BaseAddress = new Uri(twin.BaseUrl) };
+        twins.Add((twin, http));
+        return http;
+    }
+
+    /// <summary>Runs <paramref name="read"/> on a store of its own over the fixture's database (what an operator tool sees).</summary>
+    internal async Task<T> ReadStoreAsync<T>(Func<Storage.IGameStore, Task<T>> read)
+    {
+        await using var store = GameServer.OpenStore(Database);
+        return await read(store);
+    }
+
+    /// <summary>The same player (profile and device) talking to another server.</summary>
+    public static TestPlayer Via(HttpClient http, TestPlayer player) => new(http, player.Profile, player.Device);
 
     public TestPlayer NewPlayer() => new(Http, Guid.NewGuid(), Guid.NewGuid());
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        foreach (var (twin, http) in twins)
+        {
+            http.Dispose();
+            await twin.DisposeAsync();
+        }
         await Server.DisposeAsync();
         if (dropDatabase is not null)
         {

@@ -52,6 +52,10 @@ public sealed class ValidationTests
         { "/profile", "{\"name\":\"ab\"}" },
         { "/profile", "{\"name\":\"tab\\there\"}" },
         { "/profile", "{\"name\":\"twenty-one characters\"}" },
+        // Vehicles have four upgrade parts.
+        { "/ride", """{"uuid":"31111111-2222-4333-8444-555555555555","level":"lv1","vehicle":"jeep","distance":5,"time":10,"upgrades":[1,1,1,1,1]}""" },
+        { "/ride", """{"uuid":"31111111-2222-4333-8444-555555555555","level":"lv1","vehicle":"jeep","distance":5,"time":10,"state":{"vehicles":{"jeep":[1,1,1,1,2]}}}""" },
+        { "/buy", """{"type":"upgrade","vehicle":"jeep","upgrade":4,"level":2,"coins":10}""" },
     };
 
     [Theory]

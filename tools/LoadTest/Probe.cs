@@ -25,10 +25,18 @@ internal static class Probe
             ("ghost ahead", async id => await store.GetGhostRowAsync("x", id, null)),
             ("ride + player write", async id =>
             {
-                var p = (await store.FindPlayerByIdAsync(id))!;
-                await store.InsertRideAsync(new RideRecord { Uuid = Guid.NewGuid(), PlayerId = id, Level = "y", Vehicle = "jeep", Time = 50, Distance = 300 }, p);
+                await store.WithPlayerAsync(id, async p =>
+                {
+                    await store.InsertRideAsync(new RideRecord { Uuid = Guid.NewGuid(), PlayerId = id, Level = "y", Vehicle = "jeep", Time = 50, Distance = 300 });
+                    await store.UpdatePlayerAsync(p!);
+                    return true;
+                });
             }),
-            ("player write", async id => await store.UpdatePlayerAsync((await store.FindPlayerByIdAsync(id))!)),
+            ("player write", async id => await store.WithPlayerAsync(id, async p =>
+            {
+                await store.UpdatePlayerAsync(p!);
+                return true;
+            })),
         })
         {
             var sw = Stopwatch.StartNew();

@@ -681,6 +681,7 @@ public sealed class EngineHost : IDisposable
             {
                 UnloadNow(old);
             }
+            Resources.EnableLoadedAssets();
         }
         foreach (var root in scene.Roots.ToArray())
         {

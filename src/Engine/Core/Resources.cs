@@ -65,9 +65,31 @@ public static class Resources
         var loaded = LoadUncached<T>(key);
         if (loaded is not null)
         {
-            Cache[(key, typeof(T))] = loaded;
+            Remember(key, loaded);
         }
         return loaded;
+    }
+
+    /// <summary>Caches a first-loaded asset and enables it.</summary>
+    private static void Remember<T>(string key, T loaded) where T : class
+    {
+        Cache[(key, typeof(T))] = loaded;
+        if (loaded is IEnableableAsset enableable)
+        {
+            enableable.OnEnable();
+        }
+    }
+
+    /// <summary>
+    /// Enables every loaded asset again, as the engine does when a scene load replaces the scenes: value assets
+    /// start over from their configured initial values. An asset cached under several types is enabled once.
+    /// </summary>
+    public static void EnableLoadedAssets()
+    {
+        foreach (var asset in Cache.Values.OfType<IEnableableAsset>().Distinct(ReferenceEqualityComparer.Instance).Cast<IEnableableAsset>().ToArray())
+        {
+            asset.OnEnable();
+        }
     }
 
     /// <summary>Loads on the thread pool; the task completes on the main thread when awaited there.</summary>
@@ -85,7 +107,11 @@ public static class Resources
         var loaded = await Task.Run(() => LoadUncached<T>(key)).ConfigureAwait(true);
         if (loaded is not null)
         {
-            Cache[(key, typeof(T))] = loaded;
+            if (Cache.TryGetValue((key, typeof(T)), out var raced))
+            {
+                return (T)raced;
+            }
+            Remember(key, loaded);
         }
         return loaded;
     }

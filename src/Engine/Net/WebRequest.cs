@@ -46,6 +46,22 @@ public sealed class WebRequest
     /// </summary>
     public Func<byte[], bool>? CertificateCheck { get; set; }
 
+    /// <summary>
+    /// Which redirects the request follows (at most <see cref="MaxRedirects"/>). A redirect that the policy does not
+    /// allow is not followed: the 3xx reply itself is the outcome. Requests that carry credentials use
+    /// <see cref="RedirectPolicy.SameOrigin"/>, so their headers never travel to another host.
+    /// </summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.Any;
+
+    /// <summary>
+    /// The process-wide server-certificate check, for requests without a <see cref="CertificateCheck"/> of their
+    /// own: gets the request, the certificate, the chain and the platform's verdict, and accepts (true) or refuses.
+    /// None: the platform's verdict stands.
+    /// </summary>
+    public static Func<HttpRequestMessage, X509Certificate2?, X509Chain?, SslPolicyErrors, bool>? ProcessCertificateCheck { get; set; }
+
+    public const int MaxRedirects = 5;
+
     public WebRequestResult Result { get; private set; }
 
     public bool IsDone => Result != WebRequestResult.InProgress;
@@ -82,21 +98,35 @@ public sealed class WebRequest
         timeout.CancelAfter(Timeout);
         try
         {
-            using var message = new HttpRequestMessage(new HttpMethod(Method), Url);
-            foreach (var (name, value) in _headers)
+            // On Unix "/path" parses as an absolute file URI: only http and https are requests.
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
             {
-                message.Headers.TryAddWithoutValidation(name, value);
+                Fail(WebRequestResult.ConnectionError, $"\"{Url}\" is not an http or https URL");
+                return;
             }
-            if (UploadData is not null)
+            var method = new HttpMethod(Method);
+            var withBody = UploadData is not null;
+            HttpResponseMessage response;
+            for (var hop = 0; ; hop++)
             {
-                message.Content = new ByteArrayContent(UploadData);
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(UploadContentType ?? "application/octet-stream");
+                using var message = BuildMessage(method, target, withBody);
+                response = await Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                var next = RedirectTarget(response, target);
+                if (next is null || hop >= MaxRedirects || !Allows(Redirects, new Uri(Url, UriKind.Absolute), next))
+                {
+                    break;
+                }
+                // 303, and 301/302 after a POST, turn into a GET without a body, as browsers do.
+                var status = (int)response.StatusCode;
+                if (status == 303 || ((status == 301 || status == 302) && method == HttpMethod.Post))
+                {
+                    method = HttpMethod.Get;
+                    withBody = false;
+                }
+                response.Dispose();
+                target = next;
             }
-            if (CertificateCheck is not null)
-            {
-                message.Options.Set(CertificateCheckKey, CertificateCheck);
-            }
-            using var response = await Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var _ = response;
             ResponseCode = (long)response.StatusCode;
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers.Concat(response.Content.Headers))
@@ -147,6 +177,46 @@ public sealed class WebRequest
         }
     }
 
+    private HttpRequestMessage BuildMessage(HttpMethod method, Uri target, bool withBody)
+    {
+        var message = new HttpRequestMessage(method, target);
+        foreach (var (name, value) in _headers)
+        {
+            message.Headers.TryAddWithoutValidation(name, value);
+        }
+        if (withBody && UploadData is not null)
+        {
+            message.Content = new ByteArrayContent(UploadData);
+            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(UploadContentType ?? "application/octet-stream");
+        }
+        if (CertificateCheck is not null)
+        {
+            message.Options.Set(CertificateCheckKey, CertificateCheck);
+        }
+        return message;
+    }
+
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        var status = (int)response.StatusCode;
+        if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+        {
+            return null;
+        }
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        return next.Scheme == Uri.UriSchemeHttp || next.Scheme == Uri.UriSchemeHttps ? next : null;
+    }
+
+    /// <summary>Whether <paramref name="policy"/> lets a request first sent to <paramref name="origin"/> go on to <paramref name="next"/>.</summary>
+    public static bool Allows(RedirectPolicy policy, Uri origin, Uri next) => policy switch
+    {
+        RedirectPolicy.None => false,
+        RedirectPolicy.SameOrigin => string.Equals(origin.Scheme, next.Scheme, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(origin.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && origin.Port == next.Port,
+        _ => true,
+    };
+
     private void Fail(WebRequestResult result, string error)
     {
         Result = result;
@@ -159,7 +229,7 @@ public sealed class WebRequest
         var handler = new HttpClientHandler
         {
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
-            AllowAutoRedirect = true,
+            AllowAutoRedirect = false,
             ServerCertificateCustomValidationCallback = ValidateServerCertificate,
         };
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -176,6 +246,18 @@ public sealed class WebRequest
             catch (Exception e)
             {
                 Debug.LogWarning($"WebRequest: the certificate check failed: {e.Message}");
+                return false;
+            }
+        }
+        if (ProcessCertificateCheck is { } process)
+        {
+            try
+            {
+                return process(message, certificate, chain, errors);
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"WebRequest: the process-wide certificate check failed: {e.Message}");
                 return false;
             }
         }

@@ -13,6 +13,19 @@ public static class Application
     /// <summary>Raised when a URL was asked to open (tests observe it; the desktop opens it in the browser).</summary>
     public static event Action<string>? UrlOpened;
 
+    /// <summary>Raised when a link opens the running game (a deep link or invitation link handed in from outside).</summary>
+    public static event Action<string>? DeepLinkActivated;
+
+    /// <summary>The last link that opened the game; empty when none did.</summary>
+    public static string AbsoluteUrl { get; private set; } = "";
+
+    /// <summary>Hands a link from outside (the command line, the desktop's URL handler) to the game.</summary>
+    public static void ActivateDeepLink(string url)
+    {
+        AbsoluteUrl = url;
+        DeepLinkActivated?.Invoke(url);
+    }
+
     /// <summary>The version text of the game, from the entry assembly.</summary>
     public static string Version { get; set; } = ReadVersion();
 

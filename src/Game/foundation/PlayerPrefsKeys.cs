@@ -30,6 +30,12 @@ public static class PlayerPrefsKeys
     public const string InstallReferrerCollected = "QV-Analytics-InstallReferrerCollected";
     public const string DebugStyleIdentifiers = "DebugStyleIdentifiers";
 
+    /// <summary>
+    /// The device's own random identifier (32 hexadecimal digits), reported to the game server as the device
+    /// identifier. Owner: the server client, which creates it on first use; default: empty (none yet).
+    /// </summary>
+    public const string DeviceIdentifier = "device_identifier";
+
     /// <summary>The four player settings, in the order the settings panel shows them.</summary>
     public static readonly string[] SettingsKeys = [GhostEnabled, SaveBatteryEnabled, LimitZoomEnabled, ExtendedControlsEnabled];
 }

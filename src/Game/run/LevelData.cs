@@ -32,6 +32,12 @@ public sealed class LevelData
     /// <summary>Fuel cans as [x, y] pairs.</summary>
     public List<float[]> fuelCans = new();
     public List<LevelPropData> props = new();
+    public List<LevelAreaData> water = new();
+    public List<LevelAreaData> ice = new();
+    public List<LevelAreaData> oil = new();
+    public List<LevelDockData> docks = new();
+    public List<LevelBridgeData> bridges = new();
+    public List<LevelPlatformData> platforms = new();
     public LevelThemeData theme = new();
 
     /// <summary>Reads a level from JSON; on a malformed file returns null and says why in <paramref name="error"/>.</summary>
@@ -86,6 +92,22 @@ public sealed class LevelData
         if (fuelCans.Any(p => p.Length < 2) || coinGroups.Any(g => g.placeholders.Any(p => p.Length < 2)))
         {
             return "fuel cans and coin placeholders need [x, y] positions";
+        }
+        if (water.Concat(ice).Concat(oil).Any(a => a is null || !a.IsValid))
+        {
+            return "water, ice and oil areas need a finite x and y and a positive width and depth";
+        }
+        if (docks.Any(d => d.points.Count < 2 || d.points.Any(p => p.Length < 2) || !(d.thickness > 0)))
+        {
+            return "every dock needs at least two [x, y] points and a positive thickness";
+        }
+        if (bridges.Any(b => b.start.Length < 2 || b.end.Length < 2 || !(b.end[0] > b.start[0]) || b.breakForce < 0))
+        {
+            return "a bridge needs [x, y] start and end points with the end right of the start, and a break force of 0 or more";
+        }
+        if (platforms.Any(p => !(p.width > 0) || !(p.delay >= 0)))
+        {
+            return "a platform needs a positive width and a delay of 0 or more";
         }
         return null;
     }

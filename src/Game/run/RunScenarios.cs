@@ -11,15 +11,17 @@ public static class RunScenarios
     public const string Crash = "scenario.crash";
     public const string Slope = "scenario.slope";
     public const string Pause = "scenario.pause";
+    public const string Landing = "scenario.landing";
 
     public static void Register()
     {
         SceneManager.Register(new SceneDefinition(Crash, _ => Build("forest01", 30, flipped: true)));
         SceneManager.Register(new SceneDefinition(Slope, _ => Build("forest02", 120, flipped: false)));
+        SceneManager.Register(new SceneDefinition(Landing, _ => Build("forest01", 4, flipped: false, drop: 3)));
         SceneManager.Register(new SceneDefinition(Pause, _ => Build("forest01", 60, flipped: false).GameObject.AddComponent<PauseOnReady>()));
     }
 
-    private static LevelManager Build(string level, float x, bool flipped)
+    private static LevelManager Build(string level, float x, bool flipped, float drop = 0)
     {
         var data = LevelFiles.Load(level);
         var vehicle = VehicleDescriptor.Load("jeep")?.vehicle;
@@ -29,7 +31,7 @@ public static class RunScenarios
         }
         var manager = LevelSceneBuilder.Build(data);
         manager.testCarPrefab = vehicle;
-        manager.testPosition = new Vector3(x, (data.GroundHeight(x) ?? 0) + 1.6f, 0);
+        manager.testPosition = new Vector3(x, (data.GroundHeight(x) ?? 0) + 1.6f + drop, 0);
         if (flipped)
         {
             manager.GameObject.AddComponent<FlipOnReady>();

@@ -18,6 +18,8 @@ public partial class RustyScript : CarScript
     private const float SuspensionTravel = 0.3f; // units from the wheel's mount down to its authored rest place
     private const float PullingSmokeLifetime = 0.3f;
     private const float IdleSmokeLifetime = 0.7f;
+    private const float BumpStopStart = 0.45f; // fraction of the travel to the mount where the spring starts to stiffen
+    private const float BumpStopStiffening = 4f; // the spring's frequency is this many times higher at the mount
 
     public VehicleTuning tuning = new();
     public Vector2 baseCenterOfMass;
@@ -45,6 +47,8 @@ public partial class RustyScript : CarScript
     public bool smokeParticlesEnabled;
     public List<Joint2D> characterJoints = new();
     private bool headlights;
+    private JointSuspension2D rearSpring;
+    private JointSuspension2D frontSpring;
 
     public override Transform? player => chassis?.Transform;
 
@@ -95,6 +99,8 @@ public partial class RustyScript : CarScript
             rearWheelBody.AddForce(downForceVector);
         }
         UpdateDust();
+        StiffenNearTheMount(rearAxle, rearSpring, rearMount);
+        StiffenNearTheMount(frontAxle, frontSpring, frontMount);
         vehicleOnGround = (frontWheelCollider?.IsTouchingLayers() ?? false) || (rearWheelCollider?.IsTouchingLayers() ?? false);
         var pulling = false;
         if (go || stop || tiltForwards || tiltBackwards)
@@ -174,6 +180,7 @@ public partial class RustyScript : CarScript
         {
             Unleash();
         }
+        ApplyRollingResistance();
         if (smokeParticlesEnabled && smoke is not null)
         {
             smoke.StartLifetime = pulling ? PullingSmokeLifetime : IdleSmokeLifetime;
@@ -214,12 +221,14 @@ public partial class RustyScript : CarScript
         var damping = t.minSuspensionDamping + suspensionUpdate * t.deltaSuspensionDamping;
         if (rearAxle is not null)
         {
-            rearAxle.Suspension = new JointSuspension2D(t.minRearSuspFreq + suspensionUpdate * t.deltaRearSuspFreq, damping);
+            rearSpring = new JointSuspension2D(t.minRearSuspFreq + suspensionUpdate * t.deltaRearSuspFreq, damping);
+            rearAxle.Suspension = rearSpring;
             rearAxle.Anchor = rearMount - new Vector2(0, t.minRearSuspLength + suspensionUpdate * t.deltaRearSuspLength);
         }
         if (frontAxle is not null)
         {
-            frontAxle.Suspension = new JointSuspension2D(t.minFrontSuspFreq + suspensionUpdate * t.deltaFrontSuspFreq, damping);
+            frontSpring = new JointSuspension2D(t.minFrontSuspFreq + suspensionUpdate * t.deltaFrontSuspFreq, damping);
+            frontAxle.Suspension = frontSpring;
             frontAxle.Anchor = frontMount - new Vector2(0, t.minFrontSuspLength + suspensionUpdate * t.deltaFrontSuspLength);
         }
         chassisBody.AngularDrag = t.minVehicleAngularDamping + suspensionUpdate * t.deltaVehicleAngluarDamping;
@@ -289,6 +298,66 @@ public partial class RustyScript : CarScript
             rearAxle.UseMotor = true;
         }
     }
+
+    /// <summary>
+    /// Rolling resistance and air drag: an axle that no motor drives gets a motor held at zero speed with a small
+    /// torque (a friction that never reverses the wheel), weak while rolling so coasting stays free and rising
+    /// toward a standstill so the vehicle comes to rest on level ground and in a valley; the chassis meets air
+    /// drag that grows with the square of its speed.
+    /// </summary>
+    private void ApplyRollingResistance()
+    {
+        if (chassisBody is null || frontWheelCollider is null || rearWheelCollider is null)
+        {
+            return;
+        }
+        var t = tuning;
+        var velocity = chassisBody.Velocity;
+        var speed = velocity.Length();
+        var still = MathF.Max(0, 1 - speed / MathF.Max(0.01f, t.rollingResistanceSpeed));
+        var share = t.rollingResistance + (t.rollingResistanceStill - t.rollingResistance) * still;
+        var weight = VehicleMass() * Physics2D.Gravity.Length();
+        ResistAxle(rearAxle, share * weight / 2 * rearWheelCollider.Radius);
+        ResistAxle(frontAxle, share * weight / 2 * frontWheelCollider.Radius);
+        if (t.airDrag > 0 && speed > 0.01f)
+        {
+            chassisBody.AddForce(-velocity * speed * t.airDrag * VehicleMass());
+        }
+    }
+
+    private void ResistAxle(WheelJoint2D? axle, float torque)
+    {
+        if (axle is null || (axle.UseMotor && axle.Motor.MaxMotorTorque > 0))
+        {
+            return;
+        }
+        axle.Motor = new JointMotor2D(0, torque);
+        axle.UseMotor = true;
+    }
+
+    /// <summary>
+    /// A progressive spring: past <see cref="BumpStopStart"/> of the travel up to its mount the wheel's spring
+    /// stiffens and damps harder, so a soft suspension shows travel on bumps and still never bottoms out on a
+    /// hard landing (the joint's own spring stays implicit, so this is stable at any stiffness).
+    /// </summary>
+    private static void StiffenNearTheMount(WheelJoint2D? axle, JointSuspension2D spring, Vector2 mount)
+    {
+        if (axle is null || spring.Frequency <= 0)
+        {
+            return;
+        }
+        var travel = mount.Y - axle.Anchor.Y;
+        var start = travel * BumpStopStart;
+        var into = travel > start ? Math.Clamp((axle.JointTranslation - start) / (travel - start), 0, 1.5f) : 0;
+        var frequency = spring.Frequency * (1 + (BumpStopStiffening - 1) * into * into);
+        var damping = spring.DampingRatio * (1 + 4 * into);
+        if (MathF.Abs(axle.Suspension.Frequency - frequency) > 0.01f || MathF.Abs(axle.Suspension.DampingRatio - damping) > 0.01f)
+        {
+            axle.Suspension = new JointSuspension2D(frequency, damping, spring.Angle);
+        }
+    }
+
+    private float VehicleMass() => (chassisBody?.Mass ?? 0) + (frontWheelBody?.Mass ?? 0) + (rearWheelBody?.Mass ?? 0);
 
     private Vector2 Right2D()
     {

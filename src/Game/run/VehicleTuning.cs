@@ -23,6 +23,14 @@ public sealed class VehicleTuning
     public float minWheelFriction = 0.3f;
     public float maxWheelFriction = 0.9f;
     public float downForceCoeficient;
+    /// <summary>Rolling resistance while rolling, as a fraction of the vehicle's weight.</summary>
+    public float rollingResistance = 0.015f;
+    /// <summary>Rolling resistance at a standstill (it eases in below <see cref="rollingResistanceSpeed"/>): holds the vehicle on a gentle slope.</summary>
+    public float rollingResistanceStill = 0.12f;
+    /// <summary>Units/s: below this speed the rolling resistance rises toward its standstill value.</summary>
+    public float rollingResistanceSpeed = 4f;
+    /// <summary>Air drag: deceleration in units/s² per (units/s)² of speed.</summary>
+    public float airDrag = 0.004f;
     public float fuelConsumptionIdle = 0.01f;
     public float fuelConsumptionActive = 0.04f;
     public float maxFuelConsumptionRatio = 1;

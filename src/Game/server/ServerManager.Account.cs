@@ -48,8 +48,16 @@ public partial class ServerManager
     }
 
     /// <summary>The desktop has no advertising identifier: nothing is sent.</summary>
+    /// <summary>Reports the device's advertising identity once it is known; a device without one sends nothing.</summary>
     public static void SendAdvertisingIdentifier()
     {
+        AdvertisingIdClient.RequestAsync((idfa, lat, _) =>
+        {
+            if (idfa is not null && instance is { } m)
+            {
+                Run(SendAsync(m.Request("POST", "/attribution", new Dictionary<string, object?> { ["idfa"] = idfa, ["lat"] = lat })));
+            }
+        });
     }
 
     public static void LogEvent(string eventName, int value = 0, IDictionary<string, object?>? data = null)
@@ -113,9 +121,9 @@ public partial class ServerManager
     public async Task DoLogEvent(string eventName, int value, IDictionary<string, object?>? data)
     {
         var body = data is null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(data);
-        body["uuid"] = Guid.NewGuid().ToString("D");
-        body["event"] = eventName;
-        body["value"] = value;
+        body[RequestParameterName.UUID] = Guid.NewGuid().ToString("D");
+        body[RequestParameterName.Event] = eventName;
+        body[RequestParameterName.Value] = value;
         SetDeviceInfo(body);
         var reply = await SendAsync(Request("POST", "/event", body));
         if (reply is not null)

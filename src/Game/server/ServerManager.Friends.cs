@@ -58,13 +58,16 @@ public partial class ServerManager
     public async Task DoCollectFriendReward(Friend friend, Action<bool>? callback)
     {
         var reply = await SendAsync(Request("DELETE", "/friend/" + Uri.EscapeDataString(friend.invite) + "/reward"));
-        var success = false;
-        if (reply is not null)
+        if (reply is null)
         {
-            Guarded("/friend reward", () => ParseResponse(reply));
-            success = reply.GetBoolean("success", false);
+            callback?.Invoke(false);
+            return;
         }
-        callback?.Invoke(success);
+        // A reply that stopped part-way is not an answer: the caller hears nothing, as for a stopped instance.
+        if (Guarded("/friend reward", () => ParseResponse(reply)))
+        {
+            callback?.Invoke(reply.GetBoolean("success", false));
+        }
     }
 
     public async Task DoChangeFriendshipStatus(Friend friend, bool deleted, Action<bool>? callback)
@@ -109,19 +112,17 @@ public partial class ServerManager
     {
         var reply = await SendAsync(Request("POST", "/duel/" + duel.uuid.ToString("D")));
         var delivered = false;
-        if (reply is not null)
+        var complete = reply is not null && Guarded("/duel send", () =>
         {
-            Guarded("/duel send", () =>
+            ParseResponse(reply!);
+            if (reply!.GetValue("duel") is IDictionary<string, object?> next)
             {
-                ParseResponse(reply);
-                if (reply.GetValue("duel") is IDictionary<string, object?> next)
-                {
-                    ParseDuel(next, callback);
-                    delivered = true;
-                }
-            });
-        }
-        if (!delivered)
+                ParseDuel(next, callback);
+                delivered = true;
+            }
+        });
+        // A failed request answers "no duel"; a reply that stopped part-way answers nothing.
+        if (!delivered && (reply is null || complete))
         {
             callback(null);
         }

@@ -44,7 +44,9 @@ public partial class ServerManager
         {
             return null;
         }
-        var request = m.RequestAny("GET", url);
+        // Ghost files are public: the download carries no identity headers, wherever the URL points.
+        var request = new Quarnel.Engine.Net.WebRequest("GET", url);
+        m.SetupRequest(request, identity: false);
         await request.SendAsync();
         if (request.Result != Quarnel.Engine.Net.WebRequestResult.Success || request.ResponseCode != 200 || request.DownloadedData.Length == 0)
         {

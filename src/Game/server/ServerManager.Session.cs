@@ -217,9 +217,9 @@ public partial class ServerManager
             body["url"] = url;
         }
         var reply = await SendAsync(Request("POST", "/refresh", body));
-        if (reply is not null)
+        // A reply whose processing stopped part-way changes nothing the screens should redraw for.
+        if (reply is not null && Guarded("/refresh", () => ParseResponse(reply)))
         {
-            Guarded("/refresh", () => ParseResponse(reply));
             GameManager.StateChanged();
         }
     }
@@ -463,7 +463,6 @@ public partial class ServerManager
         {
             CrashReporter.SetUserId(GameManager.playerId.ToString(CultureInfo.InvariantCulture));
         }
-        Analytics.PlayerId = GameManager.playerUuid;
     }
 
     private void ApplyConfiguration(IDictionary<string, object?> c)

@@ -21,8 +21,6 @@ public partial class ServerManager : Behaviour
     /// <summary>Seconds a request may take before it fails.</summary>
     public const int RequestTimeoutSeconds = 30;
 
-    private const string DeviceIdentifierKey = "device_identifier";
-
     private static ServerManager? _instance;
     private static string _masterSetting = remoteMaster;
     private static string _resultsSetting = remoteResults;
@@ -60,11 +58,11 @@ public partial class ServerManager : Behaviour
     {
         get
         {
-            var id = PlayerPrefs.GetString(DeviceIdentifierKey, "");
+            var id = PlayerPrefs.GetString(PlayerPrefsKeys.DeviceIdentifier, "");
             if (id.Length == 0)
             {
                 id = Guid.NewGuid().ToString("N");
-                PlayerPrefs.SetString(DeviceIdentifierKey, id);
+                PlayerPrefs.SetString(PlayerPrefsKeys.DeviceIdentifier, id);
                 PlayerPrefs.Save();
             }
             return id;
@@ -85,6 +83,8 @@ public partial class ServerManager : Behaviour
         var trimmed = origin.TrimEnd('/');
         _masterSetting = trimmed + ApiPath;
         _resultsSetting = trimmed;
+        // The same server runs the analytics collector.
+        Analytics.EndpointUri = Uri.TryCreate(trimmed + "/event", UriKind.Absolute, out var collector) ? collector : null;
     }
 
     /// <summary>No server at all: every operation fails the way a network failure does.</summary>
@@ -92,6 +92,7 @@ public partial class ServerManager : Behaviour
     {
         _masterSetting = "";
         _resultsSetting = "";
+        Analytics.EndpointUri = null;
     }
 
     /// <summary>Loads the cached remote configuration; does not contact the server.</summary>
@@ -154,17 +155,20 @@ public partial class ServerManager : Behaviour
 
     public WebRequest Request(string method, string path, IDictionary<string, object?> data) => Request(method, masterEndpoint, path, data);
 
-    /// <summary>Identity headers for the game server, the time-out, and the certificate check where one is set.</summary>
-    public void SetupRequest(WebRequest request)
+    /// <summary>Identity headers for the game server (unless <paramref name="identity"/> is false: public files such as ghosts
+    /// need none), the time-out, and the certificate check where one is set.</summary>
+    public void SetupRequest(WebRequest request, bool identity = true)
     {
         var toServer = IsServerUrl(request.Url);
-        if (toServer)
+        if (toServer && identity)
         {
             request.SetRequestHeader("QV-Profile-UUID", GameManager.playerUuid.ToString("D"));
             request.SetRequestHeader("QV-Device-UUID", GameManager.deviceUuid.ToString("D"));
             request.SetRequestHeader("QV-Session-UUID", Analytics.SessionId.ToString("D"));
             request.SetRequestHeader("QV-Version", Application.Version);
             request.SetRequestHeader("QV-Platform", Application.Platform);
+            // The identity headers must never follow a redirect to another host.
+            request.Redirects = RedirectPolicy.SameOrigin;
         }
         request.Timeout = RequestTimeout;
         if (toServer && certificateValidator is not null && Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
@@ -213,11 +217,13 @@ public partial class ServerManager : Behaviour
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : url;
 
     /// <summary>Runs one operation's reply processing; a required key that is missing stops it there.</summary>
-    private static void Guarded(string operation, Action process)
+    /// <summary>Processes a reply; false when its processing stopped at a missing or malformed value.</summary>
+    private static bool Guarded(string operation, Action process)
     {
         try
         {
             process();
+            return true;
         }
         catch (KeyNotFoundException e)
         {
@@ -227,6 +233,7 @@ public partial class ServerManager : Behaviour
         {
             Debug.LogWarning($"ServerManager: {operation} reply stopped: {e.Message}");
         }
+        return false;
     }
 
     /// <summary>Fire-and-forget an operation, keeping its failures in the log.</summary>

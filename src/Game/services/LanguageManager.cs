@@ -168,20 +168,37 @@ public sealed class LanguageManager
         {
             return new Dictionary<string, string>();
         }
-        var path = Resources.ContentPath($"{Folder}/{code}.json");
+        var result = ReadFile(Resources.ContentPath($"{Folder}/{code}.json"));
+        // Each area of the game may keep its own texts in "localization/AREA/CODE.json"; the main table wins a clash.
+        var root = Resources.ContentPath(Folder);
+        if (Directory.Exists(root))
+        {
+            foreach (var area in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
+            {
+                foreach (var (k, v) in ReadFile(Path.Combine(area, code + ".json")))
+                {
+                    result.TryAdd(k, v);
+                }
+            }
+        }
+        return result;
+    }
+
+    private static Dictionary<string, string> ReadFile(string path)
+    {
         if (!File.Exists(path))
         {
-            return new Dictionary<string, string>();
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
         try
         {
             var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path), Resources.JsonOptions);
-            return table is null ? new Dictionary<string, string>() : new Dictionary<string, string>(table, StringComparer.Ordinal);
+            return table is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(table, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
             Debug.LogError($"Localization: cannot read the table {path}: {e.Message}");
-            return new Dictionary<string, string>();
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }
 

@@ -25,17 +25,8 @@ internal static class AccountApi
         var body = await JsonBody.ReadObjectAsync(ctx);
         var auth = Fields.Object(body, "auth") ?? throw ApiError.BadRequest("\"auth\" is missing");
         var provider = Fields.Identifier(auth, "provider", required: true)!;
-        Fields.Text(auth, "authCode", 4096);
-        using var _ = await server.LockPlayerAsync(player.Id);
-        player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
-        var accounts = Replies.Accounts(player);
-        if (!accounts.OfType<JsonObject>().Any(a => a["provider"]?.ToString() == provider))
-        {
-            // The desktop has no sign-in provider to verify the code with; the link is recorded, the code is not kept.
-            accounts.Add(new JsonObject { ["provider"] = provider, ["id"] = null });
-            player.AccountsJson = accounts.ToJsonString();
-            await server.Store.UpdatePlayerAsync(player);
-        }
+        var code = Fields.Text(auth, "authCode", 4096) ?? "";
+        player = await Profiles.AuthAsync(server, player, provider, code);
         return Replies.Ok(new JsonObject { ["profile"] = Replies.Profile(player), ["accounts"] = Replies.Accounts(player) }.WithTime(server));
     }
 
@@ -53,19 +44,7 @@ internal static class AccountApi
         {
             throw ApiError.BadRequest("\"avatar\" is too long");
         }
-        using var _ = await server.LockPlayerAsync(player.Id);
-        player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
-        if (!string.IsNullOrEmpty(name))
-        {
-            player.Nick = name;
-        }
-        if (!string.IsNullOrEmpty(avatar))
-        {
-            player.Avatar = avatar;
-        }
-        await server.Store.UpdatePlayerAsync(player);
-        // Boards show nicks and avatars.
-        server.Boards.InvalidateAll();
+        player = await Profiles.ChangeAsync(server, player, name, avatar);
         return Replies.Ok(new JsonObject { ["profile"] = Replies.Profile(player) }.WithTime(server));
     }
 
@@ -74,22 +53,11 @@ internal static class AccountApi
         var player = await Accounts.RequireAsync(server, ctx.Request);
         var body = await JsonBody.ReadObjectAsync(ctx);
         var reported = Fields.Object(body, "state") is { } s ? PlayerState.Normalize(s) : new JsonObject();
-        using var _ = await server.LockPlayerAsync(player.Id);
-        player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
-        var now = server.Now;
-        // The progress given up stays in the ledger; the leaderboards and the state start again.
-        await server.Store.AppendLedgerAsync(player.Id, new LedgerEntry(now, "reset", "reset", 0, 0, reported.ToJsonString()));
-        await server.Store.ClearBestsAsync(player.Id);
-        server.Boards.InvalidateAll();
-        var state = PlayerState.Empty();
-        player.StateJson = state.ToJsonString();
-        player.FlagsJson = "[]";
-        player.Device = Guid.NewGuid();
-        await server.Store.UpdatePlayerAsync(player);
+        var (fresh, state) = await Profiles.ResetAsync(server, player, reported);
         return Replies.Ok(new JsonObject
         {
-            ["device"] = player.Device.ToString("D"),
-            ["profile"] = Replies.Profile(player),
+            ["device"] = fresh.Device.ToString("D"),
+            ["profile"] = Replies.Profile(fresh),
             ["state"] = state,
         }.WithTime(server));
     }
@@ -100,11 +68,7 @@ internal static class AccountApi
         var body = await JsonBody.ReadObjectAsync(ctx);
         var service = Fields.Text(body, "msgService", 32, required: true)!;
         var token = Fields.Text(body, "msgToken", 4096, required: true)!;
-        using var _ = await server.LockPlayerAsync(player.Id);
-        player = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
-        player.MsgService = service;
-        player.MsgToken = token;
-        await server.Store.UpdatePlayerAsync(player);
+        await Profiles.RegisterDeviceAsync(server, player, service, token);
         return Replies.Ok(new JsonObject { ["success"] = true }.WithTime(server));
     }
 

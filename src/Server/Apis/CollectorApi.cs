@@ -9,7 +9,10 @@ namespace Quarnel.Server.Apis;
 internal static class CollectorApi
 {
     private const int MaxEventBytes = 16 * 1024;
+
+    /// <summary>At most this many events, and <see cref="MaxStoredBytesPerPost"/> of them, are stored from one post.</summary>
     private const int MaxEventsPerPost = 5000;
+    private const int MaxStoredBytesPerPost = 1024 * 1024;
 
     public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder app)
     {
@@ -38,11 +41,10 @@ internal static class CollectorApi
         {
             throw ApiError.BadRequest("the body is not valid JSON");
         }
-        if (batch.Count > MaxEventsPerPost)
-        {
-            throw ApiError.TooLarge($"at most {MaxEventsPerPost} events per post");
-        }
+        // A larger batch is not refused: the collector stores what fits, in order, and answers those ids, so the
+        // sender keeps the rest and a backlog drains over several posts.
         var events = new List<StoredEvent>();
+        var storedBytes = 0L;
         foreach (var node in batch)
         {
             // An event without a usable id or name cannot be stored once; it is left out of the answer.
@@ -58,6 +60,11 @@ internal static class CollectorApi
             {
                 continue;
             }
+            if (events.Count == MaxEventsPerPost || storedBytes + body.Length > MaxStoredBytesPerPost)
+            {
+                break;
+            }
+            storedBytes += body.Length;
             events.Add(new StoredEvent(id, name, body));
         }
         var stored = events.Count == 0 ? [] : await server.Store.StoreEventsAsync(events, game, version, server.Now);

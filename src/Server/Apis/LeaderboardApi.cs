@@ -92,7 +92,7 @@ internal static class LeaderboardApi
         }
         if (board.ProposeGhost(player.Id) is { } ghost)
         {
-            reply["ghost"] = GhostJson(ctx.Request, level, ghost, personalBest: ghost.PlayerId == player.Id);
+            reply["ghost"] = GhostJson(server, level, ghost, personalBest: ghost.PlayerId == player.Id);
         }
         return Replies.Ok(reply.WithTime(server));
     }
@@ -109,11 +109,11 @@ internal static class LeaderboardApi
         return -1;
     }
 
-    private static JsonObject GhostJson(HttpRequest request, string level, BoardRow row, bool personalBest)
+    private static JsonObject GhostJson(ServerContext server, string level, BoardRow row, bool personalBest)
     {
         var o = new JsonObject
         {
-            ["level"] = level, ["ride"] = row.Ride.ToString("D"), ["url"] = Replies.GhostUrl(request, row.Ride), ["distance"] = row.Distance,
+            ["level"] = level, ["ride"] = row.Ride.ToString("D"), ["url"] = Replies.GhostUrl(server, row.Ride), ["distance"] = row.Distance,
             ["time"] = row.Time, ["progress"] = row.Progress, ["nick"] = row.Nick, ["avatar"] = row.Avatar, ["personalBest"] = personalBest,
         };
         if (row.Outfit is not null)

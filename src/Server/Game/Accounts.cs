@@ -27,8 +27,6 @@ internal static class Accounts
         Profile = profile, Device = device, CreatedAt = now, StateJson = PlayerState.Empty().ToJsonString(),
     };
 
-    public static string DefaultNick(long playerId) => "Driver" + playerId;
-
     /// <summary>A nick is 3–20 characters, with no control characters and no leading or trailing spaces.</summary>
     public static string? NickProblem(string nick)
     {

@@ -20,8 +20,9 @@ internal static class Plausibility
     public const double GhostDistanceSlackMeters = 20;
     public const double GhostDistanceSlackShare = 0.1;
 
-    /// <summary>Why a ride is implausible, or null when it is plausible.</summary>
-    public static string? Check(RideRecord ride, LevelInfo? level)
+    /// <summary>Why a ride is implausible, or null when it is plausible. <paramref name="levelCoins"/> is the coin total the level
+    /// holds as the games place it (the operator's per-level figure when set, else the level file's).</summary>
+    public static string? Check(RideRecord ride, LevelInfo? level, int levelCoins)
     {
         if (level is not null)
         {
@@ -33,7 +34,7 @@ internal static class Plausibility
             {
                 return "faster than the level allows";
             }
-            if (level.Coins > 0 && ride.Coins > level.Coins)
+            if (levelCoins > 0 && ride.Coins > levelCoins)
             {
                 return "more coins than the level holds";
             }

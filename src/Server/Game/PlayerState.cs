@@ -7,8 +7,7 @@ namespace Quarnel.Server.Game;
 internal static class PlayerState
 {
     private const int MaxVehicles = 64;
-    private const int MaxUpgradeParts = 8;
-    private const int MaxUpgradeLevel = 11;
+    public const int MaxUpgradeLevel = 11;
     private const int MaxScores = 2000;
     private const long MaxBalance = 2_000_000_000;
 
@@ -42,7 +41,7 @@ internal static class PlayerState
                 {
                     throw ApiError.BadRequest("a vehicle identifier is not valid");
                 }
-                var levels = Fields.IntArray(vehicles, id, MaxUpgradeParts, 0, MaxUpgradeLevel);
+                var levels = Fields.IntArray(vehicles, id, Purchases.UpgradeParts, 0, MaxUpgradeLevel);
                 v[id] = new JsonArray(levels.Select(l => (JsonNode)l).ToArray());
             }
             result["vehicles"] = v;

@@ -26,6 +26,7 @@ internal sealed class RemoteConfigFile
     {
         ["inviteReward"] = JsonValueKind.Number, ["levelPriceGems"] = JsonValueKind.Number, ["levelPriceStepGems"] = JsonValueKind.Number,
         ["pricedLevels"] = JsonValueKind.Number, ["dailyRewards"] = JsonValueKind.Array,
+        ["update"] = JsonValueKind.Object, ["message"] = JsonValueKind.Object,
     };
 
     private static readonly TimeSpan RecheckInterval = TimeSpan.FromSeconds(1);
@@ -58,6 +59,29 @@ internal sealed class RemoteConfigFile
     public int PricedLevels => Int("pricedLevels", 2);
     public int FreeGiftInterval => (int)(Http.Fields.AsLong(Configuration["freeGiftInterval"]) ?? 14400);
     public int AdGemsInterval => (int)(Http.Fields.AsLong(Configuration["adGemsInterval"]) ?? 600);
+
+    /// <summary>The coin total the operator set for a level ("levelCoins"), or null when the level file's own total holds.</summary>
+    public int? LevelCoins(string level) =>
+        Configuration["levelCoins"] is JsonObject table && Http.Fields.AsLong(table[level]) is { } coins and > 0 ? (int)coins : null;
+
+    /// <summary>The operator's message ({"id","title","messages","url"}), sent once to each player; null when none is published.</summary>
+    public JsonObject? Message => Snapshot()["message"]?.DeepClone() as JsonObject;
+
+    /// <summary>The update notice ({"changelog","bonus"}) for a game older than the published version, else null.</summary>
+    public JsonObject? UpdateFor(string clientVersion)
+    {
+        if (Snapshot()["update"]?.DeepClone() is not JsonObject update || update["version"]?.ToString() is not { } latest ||
+            !Version.TryParse(latest, out var published))
+        {
+            return null;
+        }
+        if (Version.TryParse(clientVersion, out var client) && client >= published)
+        {
+            return null;
+        }
+        update.Remove("version");
+        return update;
+    }
 
     public DailyRewardCalendar Calendar => DailyRewardCalendar.FromJson(Snapshot()["dailyRewards"]?.DeepClone() as JsonArray);
 

@@ -23,6 +23,18 @@ internal static class Replies
         {
             o["adGems"] = p.AdGemsAt;
         }
+        if (p.CoinDoublerValid > 0)
+        {
+            o["coinDoublerValid"] = p.CoinDoublerValid;
+        }
+        if (p.Outfit.Length > 0)
+        {
+            o["outfit"] = p.Outfit;
+        }
+        if (p.Headgear.Length > 0)
+        {
+            o["headgear"] = p.Headgear;
+        }
         return o;
     }
 
@@ -139,8 +151,8 @@ internal static class Replies
         ["star1"] = (r.Stars & 1) != 0, ["star2"] = (r.Stars & 2) != 0, ["star3"] = (r.Stars & 4) != 0,
     };
 
-    public static string GhostUrl(HttpRequest request, Guid ride) =>
-        $"{request.Scheme}://{request.Host}/ghosts/{ride:D}";
+    /// <summary>A ghost's public address, under the configured public origin (never the request's own host, which behind a proxy is internal).</summary>
+    public static string GhostUrl(ServerContext server, Guid ride) => $"{server.PublicOrigin}/ghosts/{ride:D}";
 
     public static JsonObject WithTime(this JsonObject reply, ServerContext server)
     {

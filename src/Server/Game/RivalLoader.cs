@@ -74,7 +74,7 @@ internal static class RivalLoader
                 PlayerId = player.Id,
                 Level = Fields.Identifier(node, "level", required: true)!,
                 Vehicle = Fields.Identifier(node, "vehicle", required: true)!,
-                UpgradesJson = new JsonArray(Fields.IntArray(node, "upgrades", 8, 0, 11).Select(u => (JsonNode)u).ToArray()).ToJsonString(),
+                UpgradesJson = new JsonArray(Fields.IntArray(node, "upgrades", Purchases.UpgradeParts, 0, PlayerState.MaxUpgradeLevel).Select(u => (JsonNode)u).ToArray()).ToJsonString(),
                 Outfit = Fields.Identifier(node, "outfit"),
                 Headgear = Fields.Identifier(node, "headgear"),
                 Livery = Fields.Identifier(node, "livery"),
@@ -99,7 +99,7 @@ internal static class RivalLoader
             }
             var bytes = await File.ReadAllBytesAsync(path);
             var summary = GhostLayout.Read(bytes, out var error);
-            var refusal = summary is null ? error : Plausibility.CheckGhost(ride, summary) ?? Plausibility.Check(ride, levels.Find(ride.Level));
+            var refusal = summary is null ? error : Plausibility.CheckGhost(ride, summary) ?? Plausibility.Check(ride, levels.Find(ride.Level), levels.Find(ride.Level)?.Coins ?? 0);
             if (refusal is not null)
             {
                 warn($"{fileName}: ride on {ride.Level} skipped: {refusal}");

@@ -129,6 +129,13 @@ internal static class Fields
         return s;
     }
 
+    /// <summary>A style name (outfit, headgear, livery): an identifier, or "" for none (the game's default), read as null.</summary>
+    public static string? StyleName(JsonObject o, string key)
+    {
+        var s = Text(o, key, MaxIdLength);
+        return string.IsNullOrEmpty(s) ? null : IsIdentifier(s) ? s : throw ApiError.BadRequest($"\"{key}\" must be a style name or \"\"");
+    }
+
     public static bool IsIdentifier(string s) =>
         s.Length is > 0 and <= MaxIdLength && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
 

@@ -9,7 +9,8 @@ internal static class JsonBody
 {
     public const int JsonLimitBytes = 64 * 1024;
     public const int GhostLimitBytes = 256 * 1024;
-    public const int CollectorLimitBytes = 1024 * 1024;
+    /// <summary>A game posts its whole backlog at once (up to its 8 MiB cache); the collector stores a part of it per post.</summary>
+    public const int CollectorLimitBytes = 16 * 1024 * 1024;
 
     public static async Task<byte[]> ReadBytesAsync(HttpContext ctx, int limit)
     {

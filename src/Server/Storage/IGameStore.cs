@@ -11,24 +11,40 @@ internal enum BoardScope
 /// <summary>Everything the server keeps. SQLite and PostgreSQL implement it with the same schema.</summary>
 internal interface IGameStore : IAsyncDisposable
 {
-    /// <summary>Creates the schema or brings it up to date; safe to call on every start.</summary>
+    /// <summary>Creates the schema or brings it up to date; safe to call on every start, also from several processes at once.
+    /// Throws <see cref="SchemaTooNewException"/> for a database that a newer server has migrated.</summary>
     Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>Runs one decision in one transaction: every store call <paramref name="decide"/> makes joins it, and it commits
+    /// when <paramref name="decide"/> returns (an exception rolls it all back). A decision that loses a deadlock or a
+    /// serialization conflict runs again from the start, so <paramref name="decide"/> must do nothing but store calls
+    /// and computing; effects outside the database belong after it returns.</summary>
+    Task<T> DecideAsync<T>(Func<Task<T>> decide);
+
+    /// <summary>A decision about one player: their row is read fresh and locked against every other decision about them
+    /// (in any process) until it commits; null when there is no such player.</summary>
+    Task<T> WithPlayerAsync<T>(long playerId, Func<PlayerRecord?, Task<T>> decide);
 
     // Players
     Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile);
     Task<PlayerRecord?> FindPlayerByIdAsync(long id);
     Task<PlayerRecord?> FindPlayerByInviteAsync(string invite);
-    /// <summary>Creates a player; <paramref name="makeInvite"/> is asked again when a code is taken.</summary>
+    /// <summary>Creates a player, or returns the one that already holds the profile (two first starts at once make one player);
+    /// <paramref name="makeInvite"/> is asked again when a code is taken. A player without a nick is named after their id.</summary>
     Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite);
+    /// <summary>Writes the whole row; call it inside <see cref="WithPlayerAsync"/> so no other decision's change is lost.</summary>
     Task UpdatePlayerAsync(PlayerRecord player);
-    Task AppendLedgerAsync(long playerId, LedgerEntry entry);
+    /// <summary>Adds a ledger line; false (and nothing written) when its token was already used.</summary>
+    Task<bool> AppendLedgerAsync(long playerId, LedgerEntry entry);
+    Task<(long Gems, long Coins)> GetLedgerSumAsync(long playerId);
+    Task<bool> HasLedgerTokenAsync(string token);
     Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long playerId, string kind);
     Task<bool> SetBannedAsync(long playerId, bool banned);
 
     // Rides and ghosts
-    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best; <paramref name="player"/>, when given, is saved in the same transaction.
+    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best.
     /// Returns (false, false) when a ride with this UUID already exists.</summary>
-    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null);
+    Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride);
     Task<RideRecord?> GetRideAsync(Guid uuid);
     Task SetGhostAsync(Guid ride, byte[] data);
     Task<byte[]?> GetGhostAsync(Guid ride);
@@ -61,7 +77,8 @@ internal interface IGameStore : IAsyncDisposable
     Task AddDuelOutcomeAsync(long playerId, long opponentId, int outcome);
     Task InsertDuelAsync(DuelRecord duel);
     Task UpdateDuelAsync(DuelRecord duel);
-    Task<DuelRecord?> GetDuelAsync(Guid uuid);
+    /// <summary>A duel; <paramref name="forUpdate"/> locks it until the current decision ends.</summary>
+    Task<DuelRecord?> GetDuelAsync(Guid uuid, bool forUpdate = false);
     /// <summary>Unsettled duels in which the player takes part.</summary>
     Task<IReadOnlyList<DuelRecord>> GetOpenDuelsAsync(long playerId);
     /// <summary>The oldest random duel whose challenger has driven and that nobody has answered, other than the player's own.</summary>

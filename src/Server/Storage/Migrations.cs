@@ -152,5 +152,11 @@ internal static class Migrations
             "UPDATE best SET country = (SELECT p.country FROM players p WHERE p.id = best.player_id)",
             "CREATE INDEX best_country ON best (level, country, rank_key)",
         ],
+        // 3: grants that pay once carry a token the database holds unique; operator messages are sent once
+        [
+            "ALTER TABLE ledger ADD COLUMN token TEXT",
+            "CREATE UNIQUE INDEX ledger_token ON ledger (token)",
+            "ALTER TABLE players ADD COLUMN message_seen BIGINT NOT NULL DEFAULT 0",
+        ],
     ];
 }

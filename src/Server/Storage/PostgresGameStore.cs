@@ -16,6 +16,16 @@ internal sealed class PostgresGameStore : SqlGameStore
     protected override string IdColumnType => "BIGSERIAL PRIMARY KEY";
     protected override string BlobType => "BYTEA";
 
+    // Every read-modify-write locks the rows it reads; a deadlock or a serialization failure rolls the decision back to run again.
+    protected override string ForUpdate => " FOR UPDATE";
+
+    // One transaction-scoped advisory lock per database: servers starting together migrate one after another.
+    protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(4711001)";
+
+    protected override bool IsTransient(Exception e) => e is PostgresException { SqlState: "40001" or "40P01" };
+
+    protected override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: "23505" };
+
     protected override async ValueTask<DbConnection> OpenAsync() => await dataSource.OpenConnectionAsync();
 
     protected override ValueTask<IDisposable> WriteLockAsync() => ValueTask.FromResult<IDisposable>(NoLock.Instance);

@@ -32,6 +32,8 @@ internal sealed class PlayerRecord
     public string MsgToken = "";
     public string Outfit = "";
     public string Headgear = "";
+    /// <summary>The operator message (by its id) the player was last sent, so each is shown once.</summary>
+    public long MessageSeen;
 
     public PlayerRecord Copy() => (PlayerRecord)MemberwiseClone();
 }
@@ -99,8 +101,9 @@ internal sealed class DuelRecord
     public bool Settled;
 }
 
-/// <summary>One line of the append-only record of purchases and grants.</summary>
-internal sealed record LedgerEntry(long At, string Kind, string Context, int Gems, int Coins, string Item);
+/// <summary>One line of the append-only record of purchases and grants. A <paramref name="Token"/> names a grant that may be paid
+/// only once (a reward day, a gift, an ad view): the database refuses a second line with the same token.</summary>
+internal sealed record LedgerEntry(long At, string Kind, string Context, int Gems, int Coins, string Item, string? Token = null);
 
 /// <summary>A developer gift, for one player or (player null) for everyone.</summary>
 internal sealed record GiftRecord(long Id, long? PlayerId, int Gems, string Message, long CreatedAt);

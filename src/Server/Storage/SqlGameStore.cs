@@ -8,7 +8,7 @@ internal abstract class SqlGameStore : IGameStore
     private const string PlayerColumns =
         "id, profile_uuid, device_uuid, invite, nick, avatar, country, tz_offset, created_at, banned, rival, state_json, " +
         "styles_json, accounts_json, flags_json, free_gift_at, ad_gems_at, coin_doubler_valid, daily_streak, daily_last_day, " +
-        "daily_offered_day, msg_service, msg_token, outfit, headgear";
+        "daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen";
 
     private const string RideColumns =
         "uuid, player_id, level, vehicle, upgrades_json, outfit, headgear, livery, cause, progress, completed, distance, time, " +
@@ -34,32 +34,209 @@ internal abstract class SqlGameStore : IGameStore
         "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
         "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
         "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
-        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg WHERE id = @id";
+        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg, message_seen = @msn WHERE id = @id";
+
+    /// <summary>Times a decision is tried again after the database chose it as the victim of a deadlock or a conflict.</summary>
+    private const int MaxAttempts = 8;
+
+    private readonly AsyncLocal<Decision?> current = new();
 
     protected abstract string IdColumnType { get; }
     protected abstract string BlobType { get; }
+
+    /// <summary>" FOR UPDATE" where the database locks rows a transaction reads; SQLite's write transaction already excludes every other writer.</summary>
+    protected abstract string ForUpdate { get; }
+
+    /// <summary>A statement that holds off other processes migrating the same database until the transaction ends (null: none needed).</summary>
+    protected abstract string? MigrationLockSql { get; }
 
     protected abstract ValueTask<DbConnection> OpenAsync();
 
     /// <summary>Writers take this; SQLite allows one at a time, PostgreSQL returns a no-op.</summary>
     protected abstract ValueTask<IDisposable> WriteLockAsync();
 
+    /// <summary>True for the failures after which the whole decision may simply run again (deadlock, serialization conflict, busy).</summary>
+    protected abstract bool IsTransient(Exception e);
+
+    /// <summary>True when an insert failed on a unique constraint.</summary>
+    protected abstract bool IsUniqueViolation(Exception e);
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    /// <summary>True while the calling flow runs inside a decision.</summary>
+    protected bool InDecision => current.Value is not null;
+
+    public Task<T> DecideAsync<T>(Func<Task<T>> decide) => RunDecisionAsync(null, _ => decide());
+
+    public Task<T> WithPlayerAsync<T>(long playerId, Func<PlayerRecord?, Task<T>> decide) => RunDecisionAsync(playerId, decide);
+
+    private async Task<T> RunDecisionAsync<T>(long? playerId, Func<PlayerRecord?, Task<T>> decide)
+    {
+        if (current.Value is { } outer)
+        {
+            // A decision inside a decision is part of it; the player's row is locked the same way.
+            return await decide(playerId is { } nested ? await LockedPlayerAsync(outer.Conn!, outer.Tx!, nested) : null);
+        }
+        for (var attempt = 1; ; attempt++)
+        {
+            var decision = new Decision();
+            try
+            {
+                using (await WriteLockAsync())
+                {
+                    await using var conn = await OpenAsync();
+                    await using var tx = await conn.BeginTransactionAsync();
+                    decision.Conn = conn;
+                    decision.Tx = tx;
+                    current.Value = decision;
+                    try
+                    {
+                        var player = playerId is { } id ? await LockedPlayerAsync(conn, tx, id) : null;
+                        var result = await decide(player);
+                        await tx.CommitAsync();
+                        return result;
+                    }
+                    finally
+                    {
+                        current.Value = null;
+                    }
+                }
+            }
+            catch (Exception e) when (attempt < MaxAttempts && IsTransient(e))
+            {
+                // The other transaction won; this one saw nothing it wrote and runs again from the top after a short, spread-out pause.
+                await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, 4 << attempt)));
+            }
+            finally
+            {
+                foreach (var changed in decision.ChangedPlayers)
+                {
+                    PlayerChanged(changed);
+                }
+            }
+        }
+    }
+
+    private Task<PlayerRecord?> LockedPlayerAsync(DbConnection conn, DbTransaction tx, long id) =>
+        QueryOneAsync(conn, tx, $"SELECT {PlayerColumns} FROM players WHERE id = @id" + ForUpdate, ReadPlayer, ("id", id));
+
+    /// <summary>The connection of a read: the current decision's, or a pooled one of its own.</summary>
+    protected async ValueTask<Session> ReadAsync()
+    {
+        if (current.Value is { } d)
+        {
+            return new Session(d.Conn!, d.Tx, null, ownsConnection: false, ownsTransaction: false, d);
+        }
+        return new Session(await OpenAsync(), null, null, ownsConnection: true, ownsTransaction: false, null);
+    }
+
+    /// <summary>The connection of a write: the current decision's, or one of its own under the write gate, in a transaction when asked.</summary>
+    protected async ValueTask<Session> WriteAsync(bool transaction)
+    {
+        if (current.Value is { } d)
+        {
+            return new Session(d.Conn!, d.Tx, null, ownsConnection: false, ownsTransaction: false, d);
+        }
+        var gate = await WriteLockAsync();
+        try
+        {
+            var conn = await OpenAsync();
+            var tx = transaction ? await conn.BeginTransactionAsync() : null;
+            return new Session(conn, tx, gate, ownsConnection: true, ownsTransaction: transaction, null);
+        }
+        catch
+        {
+            gate.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>One decision in flight: its connection, its transaction and the players it wrote.</summary>
+    protected sealed class Decision
+    {
+        public DbConnection? Conn;
+        public DbTransaction? Tx;
+        public HashSet<long> ChangedPlayers { get; } = [];
+    }
+
+    /// <summary>The connection (and transaction, if any) one store call works with; only what it opened is closed.</summary>
+    protected sealed class Session(DbConnection conn, DbTransaction? tx, IDisposable? gate, bool ownsConnection, bool ownsTransaction, Decision? decision)
+        : IAsyncDisposable
+    {
+        public DbConnection Conn { get; } = conn;
+        public DbTransaction? Tx { get; } = tx;
+
+        /// <summary>Commits a transaction of its own; inside a decision the decision commits.</summary>
+        public async Task CommitAsync()
+        {
+            if (ownsTransaction)
+            {
+                await Tx!.CommitAsync();
+            }
+        }
+
+        public async Task RollbackAsync()
+        {
+            if (ownsTransaction)
+            {
+                await Tx!.RollbackAsync();
+            }
+        }
+
+        /// <summary>Remembers a written player so caches drop it once the work is over.</summary>
+        public void Changed(long playerId, Action<long> notify)
+        {
+            if (decision is not null)
+            {
+                decision.ChangedPlayers.Add(playerId);
+            }
+            else
+            {
+                notify(playerId);
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (ownsTransaction && Tx is not null)
+            {
+                await Tx.DisposeAsync();
+            }
+            if (ownsConnection)
+            {
+                await Conn.DisposeAsync();
+            }
+            gate?.Dispose();
+        }
+    }
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
+        await using var s = await WriteAsync(transaction: false);
+        var conn = s.Conn;
         await ExecAsync(conn, null, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
-        var current = Convert.ToInt64(await ScalarAsync(conn, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0L);
-        for (var i = (int)current; i < Migrations.Steps.Count; i++)
+        while (true)
         {
             await using var tx = await conn.BeginTransactionAsync(ct);
-            foreach (var sql in Migrations.Steps[i])
+            if (MigrationLockSql is { } lockSql)
+            {
+                await ExecAsync(conn, tx, lockSql);
+            }
+            var version = Convert.ToInt64(await ScalarAsync(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0L);
+            if (version > Migrations.Steps.Count)
+            {
+                throw new SchemaTooNewException(version, Migrations.Steps.Count);
+            }
+            if (version == Migrations.Steps.Count)
+            {
+                await tx.CommitAsync(ct);
+                return;
+            }
+            foreach (var sql in Migrations.Steps[(int)version])
             {
                 await ExecAsync(conn, tx, sql.Replace("{ID}", IdColumnType).Replace("{BLOB}", BlobType));
             }
-            await ExecAsync(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", (long)(i + 1)));
+            await ExecAsync(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", version + 1));
             await tx.CommitAsync(ct);
         }
     }
@@ -69,7 +246,7 @@ internal abstract class SqlGameStore : IGameStore
     public virtual Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile) =>
         QueryOneAsync($"SELECT {PlayerColumns} FROM players WHERE profile_uuid = @u", ReadPlayer, ("u", Text(profile)));
 
-    /// <summary>Called after every write of a player's row, so a cache of player rows can drop it.</summary>
+    /// <summary>Called after every write of a player's row (after its decision ends), so a cache of player rows can drop it.</summary>
     protected virtual void PlayerChanged(long playerId)
     {
     }
@@ -82,91 +259,100 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerRecord> CreatePlayerAsync(PlayerRecord player, Func<string> makeInvite)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
         for (var attempt = 0; ; attempt++)
         {
             var invite = makeInvite();
-            var exists = await ScalarAsync(conn, null, "SELECT 1 FROM players WHERE invite = @i", ("i", invite));
-            if (exists is not null && attempt < 20)
-            {
-                continue;
-            }
             player.Invite = invite;
-            var id = await ScalarAsync(conn, null,
-                "INSERT INTO players (profile_uuid, device_uuid, invite, nick, avatar, country, tz_offset, created_at, banned, rival, " +
-                "state_json, styles_json, accounts_json, flags_json, free_gift_at, ad_gems_at, coin_doubler_valid, daily_streak, " +
-                "daily_last_day, daily_offered_day, msg_service, msg_token, outfit, headgear) VALUES (@pu, @du, @inv, @nick, @av, @co, " +
-                "@tz, @ca, @ban, @riv, @st, @sty, @acc, @fl, @fg, @ag, @cd, @ds, @dl, @do, @ms, @mt, @of, @hg) RETURNING id",
-                PlayerParams(player));
-            player.Id = Convert.ToInt64(id);
-            return player;
+            var created = await DecideAsync(async () =>
+            {
+                await using var s = await WriteAsync(transaction: false);
+                // Both unique keys (profile, invite) are claimed by the insert itself, so two processes creating the same
+                // profile at once make one row: the second finds it.
+                var id = await ScalarAsync(s.Conn, s.Tx,
+                    "INSERT INTO players (profile_uuid, device_uuid, invite, nick, avatar, country, tz_offset, created_at, banned, rival, " +
+                    "state_json, styles_json, accounts_json, flags_json, free_gift_at, ad_gems_at, coin_doubler_valid, daily_streak, " +
+                    "daily_last_day, daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen) VALUES (@pu, @du, @inv, @nick, @av, " +
+                    "@co, @tz, @ca, @ban, @riv, @st, @sty, @acc, @fl, @fg, @ag, @cd, @ds, @dl, @do, @ms, @mt, @of, @hg, @msn) ON CONFLICT DO NOTHING RETURNING id",
+                    PlayerParams(player));
+                if (id is not null)
+                {
+                    player.Id = Convert.ToInt64(id);
+                    if (player.Nick.Length == 0)
+                    {
+                        player.Nick = "Driver" + player.Id;
+                        await ExecAsync(s.Conn, s.Tx, "UPDATE players SET nick = @n WHERE id = @id", ("n", player.Nick), ("id", player.Id));
+                    }
+                    return player;
+                }
+                return await QueryOneAsync(s.Conn, s.Tx, $"SELECT {PlayerColumns} FROM players WHERE profile_uuid = @pu", ReadPlayer,
+                    ("pu", Text(player.Profile)));
+            });
+            if (created is not null)
+            {
+                return created;
+            }
+            if (attempt >= 20)
+            {
+                throw new InvalidOperationException("no free invite code was found");
+            }
         }
     }
 
     public async Task UpdatePlayerAsync(PlayerRecord player)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await ExecAsync(conn, null, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
-        PlayerChanged(player.Id);
+        await using var s = await WriteAsync(transaction: false);
+        await ExecAsync(s.Conn, s.Tx, UpdatePlayerSql, [.. PlayerParams(player), ("id", player.Id)]);
+        s.Changed(player.Id, PlayerChanged);
     }
 
-    public async Task AppendLedgerAsync(long playerId, LedgerEntry entry)
+    public async Task<bool> AppendLedgerAsync(long playerId, LedgerEntry entry)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await ExecAsync(conn, null,
-            "INSERT INTO ledger (player_id, at, kind, context, gems, coins, item) VALUES (@p, @at, @k, @c, @g, @co, @i)",
+        await using var s = await WriteAsync(transaction: false);
+        return await ExecAsync(s.Conn, s.Tx,
+            "INSERT INTO ledger (player_id, at, kind, context, gems, coins, item, token) VALUES (@p, @at, @k, @c, @g, @co, @i, @tk) " +
+            "ON CONFLICT DO NOTHING",
             ("p", playerId), ("at", entry.At), ("k", entry.Kind), ("c", entry.Context), ("g", (long)entry.Gems),
-            ("co", (long)entry.Coins), ("i", entry.Item));
+            ("co", (long)entry.Coins), ("i", entry.Item), ("tk", entry.Token)) > 0;
+    }
+
+    public async Task<(long Gems, long Coins)> GetLedgerSumAsync(long playerId)
+    {
+        await using var s = await ReadAsync();
+        return await QueryOneAsync(s.Conn, s.Tx, "SELECT COALESCE(SUM(gems), 0), COALESCE(SUM(coins), 0) FROM ledger WHERE player_id = @p",
+            r => (L(r, 0), L(r, 1)), ("p", playerId));
+    }
+
+    public async Task<bool> HasLedgerTokenAsync(string token)
+    {
+        await using var s = await ReadAsync();
+        return await ScalarAsync(s.Conn, s.Tx, "SELECT 1 FROM ledger WHERE token = @t", ("t", token)) is not null;
     }
 
     public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(long playerId, string kind) =>
-        QueryAsync("SELECT at, kind, context, gems, coins, item FROM ledger WHERE player_id = @p AND kind = @k ORDER BY id",
-            r => new LedgerEntry(L(r, 0), r.GetString(1), r.GetString(2), (int)L(r, 3), (int)L(r, 4), r.GetString(5)),
+        QueryAsync("SELECT at, kind, context, gems, coins, item, token FROM ledger WHERE player_id = @p AND kind = @k ORDER BY id",
+            r => new LedgerEntry(L(r, 0), r.GetString(1), r.GetString(2), (int)L(r, 3), (int)L(r, 4), r.GetString(5), S(r, 6)),
             ("p", playerId), ("k", kind));
 
     public async Task<bool> SetBannedAsync(long playerId, bool banned)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        var found = await ExecAsync(conn, null, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
-        PlayerChanged(playerId);
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        var found = await ExecAsync(conn, tx, "UPDATE players SET banned = @b WHERE id = @id", ("b", banned ? 1L : 0L), ("id", playerId)) > 0;
+        s.Changed(playerId, PlayerChanged);
         if (found && banned)
         {
             // A banned player's rows leave the leaderboards; later rides are refused with the rest of their requests.
-            await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @id", ("id", playerId));
+            await ExecAsync(conn, tx, "DELETE FROM best WHERE player_id = @id", ("id", playerId));
         }
         return found;
     }
 
     // ---- rides and ghosts
 
-    public virtual async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
+    public async Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
-        var result = await InsertRideCoreAsync(conn, tx, ride, player);
-        if (result.Inserted)
-        {
-            await tx.CommitAsync();
-        }
-        else
-        {
-            await tx.RollbackAsync();
-        }
-        if (player is not null && result.Inserted)
-        {
-            PlayerChanged(player.Id);
-        }
-        return result;
-    }
-
-    /// <summary>The statements of <see cref="InsertRideAsync"/> inside a caller's transaction; nothing is written when the ride exists.</summary>
-    protected async Task<(bool Inserted, bool Improved)> InsertRideCoreAsync(DbConnection conn, DbTransaction tx, RideRecord ride, PlayerRecord? player)
-    {
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
         var inserted = await ExecAsync(conn, tx,
             $"INSERT INTO rides ({RideColumns}) VALUES (@u, @p, @lv, @ve, @up, @of, @hg, @li, @ca, @pr, @cm, @di, @ti, @co, @st, " +
             "@rf, @cs, @tr, @du, @fl, @fr, @at, 0) ON CONFLICT (uuid) DO NOTHING",
@@ -189,12 +375,7 @@ internal abstract class SqlGameStore : IGameStore
                 "achieved_at = excluded.achieved_at, has_ghost = 0 WHERE excluded.rank_key < best.rank_key",
                 ("lv", ride.Level), ("p", ride.PlayerId), ("u", Text(ride.Uuid)), ("k", ride.RankKey), ("at", ride.CreatedAt)) > 0;
         }
-        if (player is not null)
-        {
-            // A ride changes only the reported state and the level notices of its player.
-            await ExecAsync(conn, tx, "UPDATE players SET state_json = @st, flags_json = @fl WHERE id = @id",
-                ("st", player.StateJson), ("fl", player.FlagsJson), ("id", player.Id));
-        }
+        await s.CommitAsync();
         return (true, improved);
     }
 
@@ -203,27 +384,26 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task SetGhostAsync(Guid ride, byte[] data)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
         await ExecAsync(conn, tx, "INSERT INTO ghosts (ride_uuid, data) VALUES (@u, @d) ON CONFLICT (ride_uuid) DO UPDATE SET data = excluded.data",
             ("u", Text(ride)), ("d", data));
         await ExecAsync(conn, tx, "UPDATE rides SET has_ghost = 1 WHERE uuid = @u", ("u", Text(ride)));
         await ExecAsync(conn, tx, "UPDATE best SET has_ghost = 1 WHERE ride_uuid = @u", ("u", Text(ride)));
-        await tx.CommitAsync();
+        await s.CommitAsync();
     }
 
     public async Task<byte[]?> GetGhostAsync(Guid ride)
     {
-        await using var conn = await OpenAsync();
-        return await ScalarAsync(conn, null, "SELECT data FROM ghosts WHERE ride_uuid = @u", ("u", Text(ride))) as byte[];
+        await using var s = await ReadAsync();
+        var (conn, tx) = (s.Conn, s.Tx);
+        return await ScalarAsync(conn, tx, "SELECT data FROM ghosts WHERE ride_uuid = @u", ("u", Text(ride))) as byte[];
     }
 
     public async Task FlagRideAsync(Guid ride, string reason)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
         await ExecAsync(conn, tx, "UPDATE rides SET flagged = 1, flag_reason = @r WHERE uuid = @u", ("u", Text(ride)), ("r", reason));
         var owner = await QueryOneAsync(conn, tx, "SELECT level, player_id FROM best WHERE ride_uuid = @u",
             r => ((string Level, long Player)?)(r.GetString(0), L(r, 1)), ("u", Text(ride)));
@@ -241,14 +421,14 @@ internal abstract class SqlGameStore : IGameStore
                     ("lv", o.Level), ("p", o.Player), ("u", Text(best.Uuid)), ("k", best.RankKey), ("at", best.CreatedAt), ("g", B(best.HasGhost)));
             }
         }
-        await tx.CommitAsync();
+        await s.CommitAsync();
     }
 
     public async Task ClearBestsAsync(long playerId)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await ExecAsync(conn, null, "DELETE FROM best WHERE player_id = @p", ("p", playerId));
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        await ExecAsync(conn, tx, "DELETE FROM best WHERE player_id = @p", ("p", playerId));
     }
 
     // ---- leaderboards
@@ -307,15 +487,16 @@ internal abstract class SqlGameStore : IGameStore
                 AheadOf + " ORDER BY b.rank_key DESC, b.achieved_at DESC, b.player_id DESC LIMIT 1", r => ReadBoardRow(r, 0),
                 ("lv", level), ("viewer", viewerId), ("k", key), ("a", at), ("pid", row.PlayerId));
         }
-        await using var conn = await OpenAsync();
-        var count = Convert.ToInt64(await ScalarAsync(conn, null,
+        await using var s = await ReadAsync();
+        var (conn, tx) = (s.Conn, s.Tx);
+        var count = Convert.ToInt64(await ScalarAsync(conn, tx,
             "SELECT COUNT(*) FROM best b WHERE b.level = @lv AND b.has_ghost = 1 " +
             "AND b.player_id <> @viewer", ("lv", level), ("viewer", viewerId)));
         if (count == 0)
         {
             return null;
         }
-        return await QueryOneAsync(conn, null, BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer " +
+        return await QueryOneAsync(conn, tx, BoardSelect + "WHERE b.level = @lv AND b.has_ghost = 1 AND b.player_id <> @viewer " +
             "ORDER BY b.rank_key, b.achieved_at, b.player_id LIMIT 1 OFFSET @o", r => ReadBoardRow(r, 0),
             ("lv", level), ("viewer", viewerId), ("o", count / 2));
     }
@@ -348,39 +529,38 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> AddFriendshipAsync(long inviterId, long inviteeId, int inviterReward, long now)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
         var made = await ExecAsync(conn, tx,
             "INSERT INTO friends (player_id, friend_id, deleted, reward, wins, losses, created_at) VALUES (@a, @b, 0, @r, 0, 0, @t) " +
             "ON CONFLICT (player_id, friend_id) DO NOTHING", ("a", inviterId), ("b", inviteeId), ("r", (long)inviterReward), ("t", now));
         await ExecAsync(conn, tx,
             "INSERT INTO friends (player_id, friend_id, deleted, reward, wins, losses, created_at) VALUES (@b, @a, 0, 0, 0, 0, @t) " +
             "ON CONFLICT (player_id, friend_id) DO NOTHING", ("a", inviterId), ("b", inviteeId), ("t", now));
-        await tx.CommitAsync();
+        await s.CommitAsync();
         return made > 0;
     }
 
     public async Task<bool> SetFriendDeletedAsync(long playerId, long friendId, bool deleted)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        return await ExecAsync(conn, null, "UPDATE friends SET deleted = @d WHERE player_id = @p AND friend_id = @f",
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        return await ExecAsync(conn, tx, "UPDATE friends SET deleted = @d WHERE player_id = @p AND friend_id = @f",
             ("d", B(deleted)), ("p", playerId), ("f", friendId)) > 0;
     }
 
     public async Task<int?> TakeFriendRewardAsync(long playerId, long friendId)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
-        var reward = await ScalarAsync(conn, tx, "SELECT reward FROM friends WHERE player_id = @p AND friend_id = @f", ("p", playerId), ("f", friendId));
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
+        var reward = await ScalarAsync(conn, tx, "SELECT reward FROM friends WHERE player_id = @p AND friend_id = @f" + ForUpdate,
+            ("p", playerId), ("f", friendId));
         if (reward is null)
         {
             return null;
         }
         await ExecAsync(conn, tx, "UPDATE friends SET reward = 0 WHERE player_id = @p AND friend_id = @f", ("p", playerId), ("f", friendId));
-        await tx.CommitAsync();
+        await s.CommitAsync();
         return (int)Convert.ToInt64(reward);
     }
 
@@ -390,33 +570,33 @@ internal abstract class SqlGameStore : IGameStore
         {
             return;
         }
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
         var column = outcome > 0 ? "wins" : "losses";
-        await ExecAsync(conn, null, $"UPDATE friends SET {column} = {column} + 1 WHERE player_id = @p AND friend_id = @f",
+        await ExecAsync(conn, tx, $"UPDATE friends SET {column} = {column} + 1 WHERE player_id = @p AND friend_id = @f",
             ("p", playerId), ("f", opponentId));
     }
 
     public async Task InsertDuelAsync(DuelRecord duel)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await ExecAsync(conn, null, $"INSERT INTO duels ({DuelColumns}) VALUES (@u, @k, @c, @r, @rr, @lv, @ve, @up, @cr, @rsr, @ca, @cd, @lp, @s)",
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        await ExecAsync(conn, tx, $"INSERT INTO duels ({DuelColumns}) VALUES (@u, @k, @c, @r, @rr, @lv, @ve, @up, @cr, @rsr, @ca, @cd, @lp, @s)",
             DuelParams(duel));
     }
 
     public async Task UpdateDuelAsync(DuelRecord duel)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await ExecAsync(conn, null,
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        await ExecAsync(conn, tx,
             "UPDATE duels SET kind = @k, challenger_id = @c, responder_id = @r, rival_ride = @rr, level = @lv, vehicle = @ve, " +
             "upgrades_json = @up, challenger_ride = @cr, responder_ride = @rsr, created_at = @ca, challenger_drove_at = @cd, " +
             "last_ping_at = @lp, settled = @s WHERE uuid = @u", DuelParams(duel));
     }
 
-    public Task<DuelRecord?> GetDuelAsync(Guid uuid) =>
-        QueryOneAsync($"SELECT {DuelColumns} FROM duels WHERE uuid = @u", ReadDuel, ("u", Text(uuid)));
+    public Task<DuelRecord?> GetDuelAsync(Guid uuid, bool forUpdate = false) =>
+        QueryOneAsync($"SELECT {DuelColumns} FROM duels WHERE uuid = @u" + (forUpdate ? ForUpdate : ""), ReadDuel, ("u", Text(uuid)));
 
     public Task<IReadOnlyList<DuelRecord>> GetOpenDuelsAsync(long playerId) =>
         QueryAsync($"SELECT {DuelColumns} FROM duels WHERE settled = 0 AND (challenger_id = @p OR responder_id = @p) ORDER BY created_at, uuid",
@@ -428,9 +608,9 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimRandomDuelAsync(Guid duel, long responderId)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        return await ExecAsync(conn, null, "UPDATE duels SET responder_id = @r WHERE uuid = @u AND responder_id IS NULL",
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        return await ExecAsync(conn, tx, "UPDATE duels SET responder_id = @r WHERE uuid = @u AND responder_id IS NULL",
             ("r", responderId), ("u", Text(duel))) > 0;
     }
 
@@ -438,9 +618,9 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<long> CreateGiftAsync(long? playerId, int gems, string message, long now)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        return Convert.ToInt64(await ScalarAsync(conn, null,
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        return Convert.ToInt64(await ScalarAsync(conn, tx,
             "INSERT INTO gifts (player_id, gems, message, created_at) VALUES (@p, @g, @m, @t) RETURNING id",
             ("p", playerId), ("g", (long)gems), ("m", message), ("t", now)));
     }
@@ -452,9 +632,9 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<bool> ClaimGiftAsync(long giftId, long playerId, long now)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        return await ExecAsync(conn, null, "INSERT INTO gift_claims (gift_id, player_id, at) VALUES (@g, @p, @t) ON CONFLICT (gift_id, player_id) DO NOTHING",
+        await using var s = await WriteAsync(transaction: false);
+        var (conn, tx) = (s.Conn, s.Tx);
+        return await ExecAsync(conn, tx, "INSERT INTO gift_claims (gift_id, player_id, at) VALUES (@g, @p, @t) ON CONFLICT (gift_id, player_id) DO NOTHING",
             ("g", giftId), ("p", playerId), ("t", now)) > 0;
     }
 
@@ -462,23 +642,23 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now)
     {
-        await using var conn = await OpenAsync();
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
+        await using var s = await WriteAsync(transaction: true);
+        var (conn, tx) = (s.Conn, s.Tx);
         foreach (var e in events)
         {
             await ExecAsync(conn, tx,
                 "INSERT INTO events (event_id, name, game, version, received_at, body) VALUES (@id, @n, @g, @v, @t, @b) ON CONFLICT (event_id) DO NOTHING",
                 ("id", Text(e.EventId)), ("n", e.Name), ("g", game), ("v", version), ("t", now), ("b", e.Body));
         }
-        await tx.CommitAsync();
+        await s.CommitAsync();
         return events.Select(e => e.EventId).Distinct().ToList();
     }
 
     public async Task<long> CountEventsAsync()
     {
-        await using var conn = await OpenAsync();
-        return Convert.ToInt64(await ScalarAsync(conn, null, "SELECT COUNT(*) FROM events"));
+        await using var s = await ReadAsync();
+        var (conn, tx) = (s.Conn, s.Tx);
+        return Convert.ToInt64(await ScalarAsync(conn, tx, "SELECT COUNT(*) FROM events"));
     }
 
     // ---- helpers
@@ -499,8 +679,9 @@ internal abstract class SqlGameStore : IGameStore
 
     private async Task<BoardRow> WithPositionAsync(string level, BoardScope scope, long viewerId, string country, (BoardRow Row, double Key, long At) row)
     {
-        await using var conn = await OpenAsync();
-        var ahead = Convert.ToInt64(await ScalarAsync(conn, null,
+        await using var s = await ReadAsync();
+        var (conn, tx) = (s.Conn, s.Tx);
+        var ahead = Convert.ToInt64(await ScalarAsync(conn, tx,
             "SELECT COUNT(*) FROM best b WHERE b.level = @lv" + ScopeFilter(scope) + " AND " + AheadOf,
             ("lv", level), ("viewer", viewerId), ("country", country), ("k", row.Key), ("a", row.At), ("pid", row.Row.PlayerId)));
         return row.Row with { Position = ahead + 1 };
@@ -525,7 +706,7 @@ internal abstract class SqlGameStore : IGameStore
         ("tz", (long)p.TzOffset), ("ca", p.CreatedAt), ("ban", B(p.Banned)), ("riv", B(p.Rival)), ("st", p.StateJson), ("sty", p.StylesJson),
         ("acc", p.AccountsJson), ("fl", p.FlagsJson), ("fg", p.FreeGiftAt), ("ag", p.AdGemsAt), ("cd", p.CoinDoublerValid),
         ("ds", (long)p.DailyStreak), ("dl", p.DailyLastDay), ("do", p.DailyOfferedDay), ("ms", p.MsgService), ("mt", p.MsgToken),
-        ("of", p.Outfit), ("hg", p.Headgear),
+        ("of", p.Outfit), ("hg", p.Headgear), ("msn", p.MessageSeen),
     ];
 
     private static PlayerRecord ReadPlayer(DbDataReader r) => new()
@@ -536,6 +717,7 @@ internal abstract class SqlGameStore : IGameStore
         AccountsJson = r.GetString(13), FlagsJson = r.GetString(14), FreeGiftAt = L(r, 15), AdGemsAt = L(r, 16),
         CoinDoublerValid = L(r, 17), DailyStreak = (int)L(r, 18), DailyLastDay = L(r, 19), DailyOfferedDay = L(r, 20),
         MsgService = r.GetString(21), MsgToken = r.GetString(22), Outfit = r.GetString(23), Headgear = r.GetString(24),
+        MessageSeen = L(r, 25),
     };
 
     private static RideRecord ReadRide(DbDataReader r) => new()
@@ -571,8 +753,8 @@ internal abstract class SqlGameStore : IGameStore
 
     private async Task<T?> QueryOneAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] args)
     {
-        await using var conn = await OpenAsync();
-        return await QueryOneAsync(conn, null, sql, read, args);
+        await using var s = await ReadAsync();
+        return await QueryOneAsync(s.Conn, s.Tx, sql, read, args);
     }
 
     private static async Task<T?> QueryOneAsync<T>(DbConnection conn, DbTransaction? tx, string sql, Func<DbDataReader, T> read, params (string, object?)[] args)
@@ -584,8 +766,8 @@ internal abstract class SqlGameStore : IGameStore
 
     private async Task<IReadOnlyList<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] args)
     {
-        await using var conn = await OpenAsync();
-        return await QueryAsync(conn, null, sql, read, args);
+        await using var s = await ReadAsync();
+        return await QueryAsync(s.Conn, s.Tx, sql, read, args);
     }
 
     private static async Task<IReadOnlyList<T>> QueryAsync<T>(DbConnection conn, DbTransaction? tx, string sql, Func<DbDataReader, T> read, params (string, object?)[] args)
@@ -602,32 +784,8 @@ internal abstract class SqlGameStore : IGameStore
 
     protected static async Task<int> ExecAsync(DbConnection conn, DbTransaction? tx, string sql, params (string, object?)[] args)
     {
-        if (PreparedCommands is { } cache && cache.Connection == conn)
-        {
-            // The ride writer runs the same few statements all day on one connection: they are prepared once.
-            if (!cache.Commands.TryGetValue(sql, out var kept))
-            {
-                kept = conn.CreateCommand();
-                kept.CommandText = sql;
-                cache.Commands[sql] = kept;
-            }
-            kept.Transaction = tx;
-            kept.Parameters.Clear();
-            Bind(kept, sql, args);
-            return await kept.ExecuteNonQueryAsync();
-        }
         await using var cmd = Command(conn, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync();
-    }
-
-    /// <summary>Set on a thread that owns one connection and wants its statements kept prepared.</summary>
-    [ThreadStatic]
-    protected static CommandCache? PreparedCommands;
-
-    protected sealed class CommandCache(DbConnection connection)
-    {
-        public DbConnection Connection { get; } = connection;
-        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
     }
 
     private static async Task<object?> ScalarAsync(DbConnection conn, DbTransaction? tx, string sql, params (string, object?)[] args)

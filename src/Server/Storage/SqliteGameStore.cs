@@ -30,8 +30,6 @@ internal sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        rideWriter = new Thread(WriteRides) { IsBackground = true, Name = "ride writer" };
-        rideWriter.Start();
         keeper = new SqliteConnection(connectionString);
         keeper.Open();
         using var cmd = keeper.CreateCommand();
@@ -40,22 +38,25 @@ internal sealed class SqliteGameStore : SqlGameStore
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
-    /// <summary>Player rows looked up by profile, kept briefly: this process drops an entry on every write,
-    /// and the short life covers writes by operator commands running beside the server.</summary>
+    /// <summary>Player rows looked up by profile, kept briefly. The cache is safe to be stale: it only answers who sends a request
+    /// (every decision reads the row again under the write lock and checks the device and the ban there); this process drops an
+    /// entry on every write, and the short life bounds how long a change by another process (an operator command, a second
+    /// server on the same file) takes to be seen by the identity check.</summary>
     private static readonly TimeSpan PlayerCacheAge = TimeSpan.FromSeconds(2);
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Guid, (PlayerRecord Player, long At)> players = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Guid> profileOf = new();
     private long playerWrites;
-    private const int MaxRideBatch = 256;
-    private readonly System.Collections.Concurrent.BlockingCollection<RideJob> rideQueue = new();
-    private readonly Thread rideWriter;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
     private readonly Timer checkpoints;
     private readonly Lock checkpointGate = new();
 
     public override async Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile)
     {
+        if (InDecision)
+        {
+            return await base.FindPlayerByProfileAsync(profile);
+        }
         var now = clock.GetUtcNow().UtcTicks;
         if (players.TryGetValue(profile, out var hit) && now - hit.At < PlayerCacheAge.Ticks && now >= hit.At)
         {
@@ -69,6 +70,10 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async Task<PlayerRecord?> FindPlayerByIdAsync(long id)
     {
+        if (InDecision)
+        {
+            return await base.FindPlayerByIdAsync(id);
+        }
         if (profileOf.TryGetValue(id, out var profile))
         {
             var now = clock.GetUtcNow().UtcTicks;
@@ -102,89 +107,17 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>Rides arrive faster than single commits can take them: one writer thread stores whatever is waiting
-    /// in one transaction (each ride in a savepoint of its own, so one bad ride fails alone).</summary>
-    public override Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride, PlayerRecord? player = null)
-    {
-        var job = new RideJob(ride, player);
-        rideQueue.Add(job);
-        return job.Done.Task;
-    }
-
-    private void WriteRides()
-    {
-        using var conn = (SqliteConnection)OpenAsync().AsTask().GetAwaiter().GetResult();
-        PreparedCommands = new CommandCache(conn);
-        var batch = new List<RideJob>();
-        foreach (var first in rideQueue.GetConsumingEnumerable())
-        {
-            // Everything after the first await must stay on this thread, which owns the prepared statements.
-            batch.Clear();
-            batch.Add(first);
-            while (batch.Count < MaxRideBatch && rideQueue.TryTake(out var more))
-            {
-                batch.Add(more);
-            }
-            try
-            {
-                WriteBatchAsync(conn, batch).GetAwaiter().GetResult();
-            }
-            catch (Exception e)
-            {
-                foreach (var job in batch)
-                {
-                    job.Done.TrySetException(e);
-                }
-            }
-        }
-    }
-
-    private async Task WriteBatchAsync(SqliteConnection conn, List<RideJob> batch)
-    {
-        using var _ = await WriteLockAsync();
-        await using var tx = await conn.BeginTransactionAsync();
-        var results = new (bool, bool)?[batch.Count];
-        var errors = new Exception?[batch.Count];
-        for (var i = 0; i < batch.Count; i++)
-        {
-            await ExecAsync(conn, tx, "SAVEPOINT ride");
-            try
-            {
-                results[i] = await InsertRideCoreAsync(conn, tx, batch[i].Ride, batch[i].Player);
-                await ExecAsync(conn, tx, "RELEASE ride");
-            }
-            catch (SqliteException e)
-            {
-                errors[i] = e;
-                await ExecAsync(conn, tx, "ROLLBACK TO ride");
-                await ExecAsync(conn, tx, "RELEASE ride");
-            }
-        }
-        await tx.CommitAsync();
-        for (var i = 0; i < batch.Count; i++)
-        {
-            if (results[i] is { } r)
-            {
-                if (r.Item1 && batch[i].Player is { } p)
-                {
-                    PlayerChanged(p.Id);
-                }
-                batch[i].Done.TrySetResult(r);
-            }
-            else
-            {
-                batch[i].Done.TrySetException(errors[i]!);
-            }
-        }
-    }
-
-    private sealed record RideJob(RideRecord Ride, PlayerRecord? Player)
-    {
-        public TaskCompletionSource<(bool, bool)> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
-
     protected override string IdColumnType => "INTEGER PRIMARY KEY";
     protected override string BlobType => "BLOB";
+
+    // A decision's transaction is BEGIN IMMEDIATE (the provider's default), taken under the write gate: one writer in this
+    // process, and the database's own lock (waited for up to the busy time-out) against writers in other processes.
+    protected override string ForUpdate => "";
+    protected override string? MigrationLockSql => null;
+
+    protected override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
+
+    protected override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 
     protected override async ValueTask<DbConnection> OpenAsync()
     {
@@ -233,8 +166,6 @@ internal sealed class SqliteGameStore : SqlGameStore
     public override ValueTask DisposeAsync()
     {
         checkpoints.Dispose();
-        rideQueue.CompleteAdding();
-        rideWriter.Join();
         Checkpoint();
         lock (checkpointGate)
         {

@@ -94,7 +94,7 @@ public sealed class TimeAndRoutineTests : IDisposable
         Assert.Null(continuationThread);
         gate.SetResult();
         // Let the worker finish and post back; the continuation must wait for a frame to run.
-        SpinWait.SpinUntil(() => _t.Host.Context.PendingCount > 0, TimeSpan.FromSeconds(5));
+        Quarnel.TestKit.RealWait.Until(() => _t.Host.Context.PendingCount > 0, "the worker posted its continuation");
         completedAtFrame = Time.FrameCount;
         Assert.Null(continuationThread);
         _t.Frames(1);

@@ -180,3 +180,48 @@ public class ValuesAndChannelsTests : IDisposable
         return component!;
     }
 }
+
+/// <summary>Value assets loaded through the engine's resources start over at every scene load that replaces the scenes.</summary>
+public class ValueAssetEnableTests : IDisposable
+{
+    private readonly GameTestHost _host = new();
+
+    public ValueAssetEnableTests()
+    {
+        SceneManager.Register(new SceneDefinition("ValueAssetsA", _ => new GameObject("a")));
+        SceneManager.Register(new SceneDefinition("ValueAssetsB", _ => new GameObject("b")));
+    }
+
+    public void Dispose()
+    {
+        Resources.Unregister("Values/Laps");
+        Resources.Unregister("Values/Volume");
+        Resources.Unregister("Values/Title");
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(LoadSceneMode.Single, true)]
+    [InlineData(LoadSceneMode.Additive, false)]
+    public void A_scene_load_enables_loaded_value_assets_again(LoadSceneMode mode, bool startsOver)
+    {
+        Resources.Register("Values/Laps", new IntValue { type = GenericValue<int>.Type.Runtime, defaultValue = 3 });
+        Resources.Register("Values/Volume", new IntValue { type = GenericValue<int>.Type.Preference, key = "Volume", defaultValue = 5 });
+        Resources.Register("Values/Title", new StringValue { type = GenericValue<string>.Type.Runtime, serialized = true, constant = "Quarnel", defaultValue = "" });
+        var laps = Resources.Load<IntValue>("Values/Laps")!;
+        var volume = Resources.Load<IntValue>("Values/Volume")!;
+        var title = Resources.Load<StringValue>("Values/Title")!;
+        SceneManager.LoadScene("ValueAssetsA");
+        _host.Frames(2);
+        laps.Value = 9;
+        PlayerPrefs.SetInt("Volume", 7);
+
+        SceneManager.LoadScene("ValueAssetsB", mode);
+        _host.Frames(2);
+
+        Assert.Equal(startsOver ? 3 : 9, laps.Value);
+        Assert.Equal(startsOver ? 7 : 5, volume.Value);
+        Assert.Equal("Quarnel", title.Value);
+        Assert.Equal(GenericValue<string>.Type.Constant, title.type);
+    }
+}

@@ -212,7 +212,7 @@ public class GameManagerTests
             var failing = gm.SaveAsync();
             t.RunUntil(failing);
             Assert.True(failing.IsFaulted);
-            SpinWait.SpinUntil(() => { lock (errors) { return errors.Count > 0; } }, 2000);
+            Quarnel.TestKit.RealWait.Until(() => { lock (errors) { return errors.Count > 0; } }, "the save failure logged");
         }
         finally
         {

@@ -15,41 +15,17 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
     private const int StepsPerMinute = 3000;
     private const float Dt = 1f / 60f;
 
-    private readonly GhostTestHost _host = new();
-    private readonly List<string> _log = new();
+    private readonly GhostTestHost _host = new(Dt);
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
         Autopilot.Uninstall();
         _host.Dispose();
     }
 
-    private void OnLog(LogLevel level, string message) => _log.Add($"{level}: {message}");
+    private void Until(Func<bool> done, string what, int maxFrames = 20 * 60 * 60) => _host.Kit.Until(done, maxFrames, what);
 
-    private void Until(Func<bool> done, string what, int maxFrames = 20 * 60 * 60)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            _host.Host.Frame(Dt);
-            if (i % 64 == 0)
-            {
-                Thread.Sleep(0);
-            }
-        }
-        Assert.True(done(), $"{what}: not reached. Log:\n{string.Join("\n", _log.TakeLast(20))}");
-    }
-
-    private void UntilReal(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{what}: not reached in twenty seconds. Log:\n{string.Join("\n", _log.TakeLast(20))}");
-            _host.Host.Frame(Dt);
-            Thread.Sleep(1);
-        }
-    }
+    private void UntilReal(Func<bool> done, string what) => _host.Kit.UntilReal(done, what);
 
     private LevelManager StartRun()
     {
@@ -61,7 +37,6 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
 
     private void StartGame(string level = Level)
     {
-        Debug.MessageLogged += OnLog;
         RunContent.Register();
         Autopilot.Install();
         var init = GameManager.InitializeAsync();

@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.TestKit;
 
 namespace Quarnel.Game.Tests.Ghosts;
 
@@ -7,26 +8,21 @@ public sealed class GhostTestHost : IDisposable
 {
     public const float Dt = 1f / 50f;
 
-    public GhostTestHost()
+    public GhostTestHost(float dt = Dt)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "quarnel-ghosts-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { DataDirectory = DataDir, LogToConsole = false });
+        Kit = new HeadlessHost(null, dt, "quarnel-ghosts");
         global::Ghosts.Reset();
     }
 
-    public EngineHost Host { get; }
+    public HeadlessHost Kit { get; }
 
-    public string DataDir { get; }
+    public EngineHost Host => Kit.Host;
 
-    public void Frames(int count, float dt = Dt)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Frame(dt);
-        }
-    }
+    public string DataDir => Kit.DataDir;
 
-    /// <summary>Runs frames until the task has ended (at most ten seconds of real time) and returns it.</summary>
+    public void Frames(int count, float dt = Dt) => Kit.Frames(count, dt);
+
+    /// <summary>Runs frames until the task has ended and returns it (a failure is left to the caller).</summary>
     public Task<T> Run<T>(Task<T> task)
     {
         RunUntil(task);
@@ -35,27 +31,14 @@ public sealed class GhostTestHost : IDisposable
 
     public Task RunUntil(Task task)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!task.IsCompleted)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the task did not end within ten seconds");
-            Host.Frame(Dt);
-            Thread.Sleep(1);
-        }
-        Host.Frame(Dt);
+        Kit.UntilReal(() => task.IsCompleted, "the task ended");
+        Kit.Frame();
         return task;
     }
 
     public void Dispose()
     {
         global::Ghosts.Reset();
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Kit.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Quarnel.Engine;
+using Quarnel.TestKit;
 
 namespace Quarnel.Tests.Run;
 
@@ -9,17 +10,17 @@ public sealed class RunHost : IDisposable
 
     public RunHost()
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "quarnel-run-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { DataDirectory = DataDir, LogToConsole = false });
-        Debug.MessageLogged += OnLog;
+        Kit = new HeadlessHost(null, Dt, "quarnel-run");
         RunContent.Register();
     }
 
-    public EngineHost Host { get; }
+    public HeadlessHost Kit { get; }
 
-    public string DataDir { get; }
+    public EngineHost Host => Kit.Host;
 
-    public List<string> Log { get; } = new();
+    public string DataDir => Kit.DataDir;
+
+    public IReadOnlyList<string> Log => Kit.Log.Lines;
 
     public LevelManager? Manager => LevelManager.Current;
 
@@ -71,57 +72,17 @@ public sealed class RunHost : IDisposable
         }
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Frame(Dt);
-        }
-    }
+    public void Frames(int count) => Kit.Frames(count);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int Until(Func<bool> done, int maxFrames, string what)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (done())
-            {
-                return i;
-            }
-            Host.Frame(Dt);
-        }
-        Assert.Fail($"{what}: not reached in {maxFrames} frames. Log:\n{string.Join("\n", Log.TakeLast(30))}");
-        return maxFrames;
-    }
+    public int Until(Func<bool> done, int maxFrames, string what) => Kit.Until(done, maxFrames, what);
 
-    /// <summary>Runs frames until <paramref name="done"/>, giving thread-pool work real time; fails after ten seconds.</summary>
-    public void UntilReal(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                Assert.Fail($"{what}: not reached in ten seconds. Log:\n{string.Join("\n", Log.TakeLast(30))}");
-            }
-            Host.Frame(Dt);
-            SpinWait.SpinUntil(() => false, 1);
-        }
-    }
+    /// <summary>Runs frames until <paramref name="done"/>, giving thread-pool work real time; fails only on a hang.</summary>
+    public void UntilReal(Func<bool> done, string what) => Kit.UntilReal(done, what);
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
         Autopilot.Uninstall();
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Kit.Dispose();
     }
-
-    private void OnLog(LogLevel level, string message) => Log.Add($"{level}: {message}");
 }

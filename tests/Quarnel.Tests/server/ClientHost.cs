@@ -27,7 +27,7 @@ public sealed class ClientHost : IDisposable
 
     public ServerManager Manager { get; }
 
-    public List<string> Log => Run.Log;
+    public IReadOnlyList<string> Log => Run.Log;
 
     /// <summary>Sends "/start" and pumps frames until it has completed.</summary>
     public void Start()
@@ -67,26 +67,28 @@ public sealed class ClientHost : IDisposable
 
     public void Until(Func<bool> done, string what) => Run.UntilReal(done, what);
 
-    /// <summary>Pumps frames for a while of real time, for checks that something did not happen.</summary>
-    public void Settle(double seconds = 0.5)
+    /// <summary>
+    /// Pumps frames until every request sent so far has been answered and its continuations have run, for checks
+    /// that something was not sent or not changed: a request is counted as soon as its entry point returns.
+    /// </summary>
+    public void Settle()
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
+        var quiet = 0;
+        Run.UntilReal(() =>
         {
-            Run.Host.Frame(RunHost.Dt);
-            Thread.Sleep(2);
-        }
+            var busy = ServerManager.PendingRequests > 0 || Run.Host.Context.PendingCount > 0;
+            quiet = busy ? 0 : quiet + 1;
+            return quiet >= 3;
+        }, "requests answered");
     }
 
     /// <summary>Waits for a task while pumping frames (its continuations run on the main thread).</summary>
-    public T Await<T>(Task<T> task, string what)
-    {
-        Run.UntilReal(() => task.IsCompleted, what);
-        return task.Result;
-    }
+    public T Await<T>(Task<T> task, string what) => Run.Kit.Await(task, what);
 
     public void Dispose()
     {
+        // A request still in flight would outlive this player and count against the next test's settling.
+        Run.UntilReal(() => ServerManager.PendingRequests == 0, "requests of the finished test answered");
         ServerManager.RequestTimeout = TimeSpan.FromSeconds(ServerManager.RequestTimeoutSeconds);
         Ghosts.Instance = null!;
         Run.Dispose();

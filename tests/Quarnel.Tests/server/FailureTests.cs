@@ -51,9 +51,9 @@ public sealed class FailureTests
         Assert.Equal(0, client.Manager.time);
         Assert.Equal(coins, GameManager.coins);
         var file = global::Core.Files.GetDataFilePath(GameManagerImpl.PlayerStateFileName);
-        client.Until(() => File.Exists(file), "state saved");
+        // An earlier save (before the coins) may already be on disk; wait for the one that carries them.
+        client.Until(() => File.Exists(file) && PlayerState.Decode(File.ReadAllBytes(file)).coins == coins, "state with the coins saved");
         var saved = PlayerState.Decode(File.ReadAllBytes(file));
-        Assert.Equal(coins, saved.coins);
         Assert.Equal(guid, saved.guid);
     }
 

@@ -44,7 +44,9 @@ public sealed class RideFlowTests
         var rows = second.Manager.leaderboards["forest01-global"].rows!;
         Assert.Contains(rows, r => r.nick == firstNick && !r.highlighted);
         Assert.Equal(firstRide, second.Manager.GetLeaderboardGhost("forest01"));
-        second.Until(() => Ghosts.GetGhostAsync(firstRide) is { IsCompleted: true, Result: not null }, "rival ghost downloaded into the store");
+        // The board's reply starts the download; the store saves the metadata once the ghost file is in place.
+        second.Until(() => Ghosts.Instance.loadedMetadata.ContainsKey(firstRide), "rival ghost downloaded into the store");
+        Assert.NotNull(second.Await(Ghosts.GetGhostAsync(firstRide), "rival ghost read from the store"));
 
         var manager = second.StartRun("forest01");
 

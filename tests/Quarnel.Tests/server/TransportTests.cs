@@ -29,6 +29,19 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void A_ghost_download_from_the_game_servers_own_host_carries_no_identity_headers()
+    {
+        using var stub = new StubHttpServer(_ => new StubReply(200, [7, 8, 9]));
+        using var client = new ClientHost(stub.BaseUrl);
+
+        var path = client.Await(ServerManager.DownloadFileAsync(stub.BaseUrl + "/ghosts/" + Guid.NewGuid().ToString("D")), "download");
+
+        var download = Assert.Single(stub.Requests, r => r.Path.StartsWith("/ghosts/", StringComparison.Ordinal));
+        Assert.DoesNotContain(download.Headers.Keys, k => k.StartsWith("QV-", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal([7, 8, 9], File.ReadAllBytes(path!));
+    }
+
+    [Fact]
     public void A_request_without_body_data_carries_no_body_even_as_a_post()
     {
         using var stub = new StubHttpServer(_ => StubHttpServer.Json("{\"time\": 5}"));
@@ -101,7 +114,7 @@ public sealed class TransportTests
         ServerManager.UpdateState("refuel", 0, 0);
         ServerManager.UpdateState("refuel", -5, 0);
         client.Until(() => client.Manager.time == 5, "refuel reported");
-        client.Settle(0.2);
+        client.Settle();
 
         var sent = Assert.Single(stub.Requests).Map;
         Assert.Equal(-5L, sent["gems"]);
@@ -142,7 +155,7 @@ public sealed class TransportTests
         Assert.Equal(ghost, client.Manager.leaderboards["forest01-global"].ghost);
         Assert.EndsWith("?ride=" + ride.ToString("D"), stub.Requests[1].Path, StringComparison.Ordinal);
         var ready = client.Manager.GetLeaderboard("forest01", ServerManager.ScopeGlobal, Guid.NewGuid());
-        client.Settle(0.2);
+        client.Settle();
         Assert.Equal(2, stub.Requests.Count);
         Assert.Equal(Leaderboard.Status.Ready, ready.status);
     }
@@ -154,7 +167,7 @@ public sealed class TransportTests
         using var client = new ClientHost(stub.BaseUrl);
 
         ServerManager.Auth(new Dictionary<string, object?> { ["provider"] = "google", ["authCode"] = "one-time" });
-        client.Settle(0.2);
+        client.Settle();
         Assert.Empty(stub.Requests);
         client.Start();
         ServerManager.Auth(new Dictionary<string, object?> { ["provider"] = "google", ["authCode"] = "second" });

@@ -4,7 +4,7 @@ namespace Quarnel.Core.Values;
 /// A typed value in a shared asset that announces every change: constant, reset at each enabling, or kept
 /// in a preference. Components share one instance and talk through it without holding each other.
 /// </summary>
-public class GenericValue<T>
+public class GenericValue<T> : Quarnel.Engine.IEnableableAsset
 {
     private bool _enabled;
     private T _value = default!;
@@ -52,7 +52,7 @@ public class GenericValue<T>
 
     public static implicit operator T(GenericValue<T> asset) => asset.Value;
 
-    /// <summary>Initializes the value as its type says; the engine's asset loading calls it, and the first read does when nothing did.</summary>
+    /// <summary>Initializes the value as its type says; the engine calls it when it loads the asset and at every scene load, and the first read does when nothing did.</summary>
     public void OnEnable()
     {
         _enabled = true;

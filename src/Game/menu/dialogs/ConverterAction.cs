@@ -1,0 +1,2 @@
+/// <summary>A purchase step: spends with or without conversion and reports whether it succeeded.</summary>
+public delegate bool ConverterAction(bool convert, string? transaction);
