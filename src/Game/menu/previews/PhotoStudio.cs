@@ -49,7 +49,7 @@ public sealed class PhotoStudio : Behaviour
         studio.driver = figure.AddComponent<StyleModel>();
         studio.driver.dressOnEnable = false;
         SetLayer(figure, PreviewLayer);
-        Place(studio.outfitCamera, new Vector3(0.08f, 1.15f, 0), 2.3f);
+        Place(studio.outfitCamera, new Vector3(0.1f, 1.3f, 0), 1.75f);
 
         studio.headgearPreview = Rig(root, "headgear rig", new Vector3(100, 0, 0), out studio.headgearCamera);
         var stand = new GameObject("reference head") { Layer = PreviewLayer };

@@ -19,5 +19,9 @@ public static class StyleContent
         GameManagerHooks.ResolveHeadgear = static headgear => Headgear.LoadList()?.Resolve(headgear) ?? "";
         GhostRenderer.ApplyStylesAsync = RunStyles.ApplyToGhostAsync;
         PhotoStudio.RegisterScene();
+        BodyShop.RegisterScene();
+        GaragePreviewScenes.Register();
+        MenuScreens.Register(new GarageScreen());
+        MenuScreens.Register(new UpgradeScreen());
     }
 }
