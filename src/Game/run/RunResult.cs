@@ -23,6 +23,10 @@ public sealed class RunResult
     public bool completed;
     /// <summary>Which record the run improved: "None", "Distance" or "Time".</summary>
     public string improvement = "None";
+    /// <summary>The styles the vehicle wore (null where none was loaded).</summary>
+    public string? outfit;
+    public string? headgear;
+    public string? livery;
     public float? gpuAvgFrameTime;
     public float? gpu90pFrameTime;
     public float? gpuAvgLoad;
@@ -48,6 +52,9 @@ public sealed class RunResult
         progress = score.Progress,
         completed = score.Completed,
         improvement = improvement.ToString(),
+        outfit = ride.outfit,
+        headgear = ride.headgear,
+        livery = ride.livery,
         gpuAvgFrameTime = ride.gpuAvgFrameTime,
         gpu90pFrameTime = ride.gpu90pFrameTime,
         gpuAvgLoad = ride.gpuAvgLoad,
