@@ -6,7 +6,8 @@ namespace Quarnel.Benchmarks;
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
 /// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
-/// "-- run-headless [runs]" and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot.
+/// "-- run-headless [runs]" and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot;
+/// "-- bodyshop-window [tab]" times a body-shop grid of thumbnails filling in a window.
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-window")
         {
             return RunBenchmark.Window(args);
+        }
+        if (args.Length > 0 && args[0] == "bodyshop-window")
+        {
+            return BodyShopBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "--physics-steps")
         {

@@ -158,6 +158,10 @@ public sealed class PhotoStudio : Behaviour
         return Sprite.Create(texture, new Rect(0, 0, width, height), Vector2.Zero, 100, "preview " + style.Key);
     }
 
+    /// <summary>Makes ready what a picture of the style needs that is slow to build (a livery's vehicle), so that the picture itself is quick; true when anything was built.</summary>
+    public bool Prepare(Style? style) =>
+        style is VehicleLivery livery && !(vehicleIdentifier == livery.identifier && vehicleObject is not null && vehicleObject != null) && PrepareVehicle(livery.identifier);
+
     private bool PrepareVehicle(string identifier)
     {
         if (vehicleIdentifier == identifier && vehicleObject is not null && vehicleObject != null)

@@ -100,8 +100,18 @@ public sealed class PreviewManager
                     yield break;
                 }
             }
-            // One photo per frame keeps every frame short.
+            // One photo per frame keeps every frame short; building a livery's vehicle takes a frame of its own.
             yield return new WaitUntil(() => Time.FrameCount > lastPictureFrame);
+            if (photoStudio.Prepare(style))
+            {
+                lastPictureFrame = Time.FrameCount;
+                yield return new WaitUntil(() => Time.FrameCount > lastPictureFrame);
+            }
+            if (photoStudio is null || photoStudio == null)
+            {
+                Deliver(callback, null);
+                yield break;
+            }
             var sprite = photoStudio.TakePicture(style, width, height);
             lastPictureFrame = Time.FrameCount;
             PicturesTaken++;

@@ -68,6 +68,16 @@ public sealed class StyleButton : Behaviour
 
     public bool HasThumbnail => image?.Sprite is not null;
 
+    /// <summary>Forgets the thumbnail shown (a benchmark starts the grid over).</summary>
+    public void ClearThumbnail()
+    {
+        if (image is not null)
+        {
+            image.Sprite = null;
+            image.Color = Color.Clear;
+        }
+    }
+
     /// <summary>The on-screen pixel size of a UI image (rounded up).</summary>
     public static (int width, int height) PixelSize(Image image)
     {
@@ -119,7 +129,7 @@ public sealed class StyleButton : Behaviour
 
     public static StyleButton Create(Transform parent)
     {
-        var panel = UiFactory.Panel(parent, "style", UiTheme.Panel, UiTheme.SmallRadius + 6, shadow: true);
+        var panel = UiFactory.Panel(parent, "style", UiTheme.Panel, UiTheme.SmallRadius + 6, shadow: false);
         panel.RectTransform.SizeDelta = new Vector2(Width, Height);
         var b = panel.GameObject.AddComponent<StyleButton>();
         b.background = panel;
