@@ -53,6 +53,8 @@ public sealed partial class UIScript : Behaviour
     public PlayerState.Score.Improvement endImprovement;
     public int starsShown;
     public bool bestDistanceBadge;
+    /// <summary>The menu button's badge: upgrades wait in the garage.</summary>
+    public bool garageBadge;
     public bool bestTimeBadge;
     public bool nextButtonShown;
     public string? nextLevelName;
@@ -214,6 +216,10 @@ public sealed partial class UIScript : Behaviour
         levelManager?.Menu(GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel);
     }
 
+    /// <summary>Shown once the tutorial is over, with a vehicle selected that can be upgraded now.</summary>
+    public void RefreshGarageBadge() =>
+        garageBadge = GameManager.Initialized && Instructor.IsTutorialCompleted() && GameManager.vehicle is { } vehicle && GameManager.CanUpgradeAny(vehicle);
+
     public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement)
     {
         gameEnded = true;
@@ -227,6 +233,7 @@ public sealed partial class UIScript : Behaviour
         starsTimer = 0;
         starsAnimating = true;
         nextButtonShown = score.Completed;
+        RefreshGarageBadge();
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)

@@ -165,3 +165,35 @@ public sealed class GarageScreenTests
         Assert.Equal("pickup", PlayerPrefs.GetString(PlayerPrefsKeys.LastVehicle, ""));
     }
 }
+
+/// <summary>The end-of-run panel's garage badge.</summary>
+public sealed class GarageBadgeTests
+{
+    [Theory]
+    // tutorial done, coins → badge
+    [InlineData(true, 300, true)]
+    [InlineData(true, 50, false)]
+    [InlineData(false, 300, false)]
+    public void The_badge_shows_once_the_tutorial_is_over_and_an_upgrade_can_be_paid(bool tutorialDone, int coins, bool badge)
+    {
+        using var host = new GameTestHost();
+        RunContent.Register();
+        host.StartGameManager();
+        if (tutorialDone)
+        {
+            var scores = GameManager.bestScores;
+            foreach (var level in GameManager.settings.levels.Take(3))
+            {
+                scores[level.identifier] = new PlayerState.Score(1, true, 100, 30);
+            }
+            GameManager.bestScores = scores;
+        }
+        // The jeep's first upgrade costs 100 coins.
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
+        GameManager.coins = coins;
+        GameManager.gems = 0;
+        var ui = new GameObject("GameUI").AddComponent<UIScript>();
+        ui.RefreshGarageBadge();
+        Assert.Equal(badge, ui.garageBadge);
+    }
+}
