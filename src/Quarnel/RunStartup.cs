@@ -57,7 +57,7 @@ public sealed class RunStartup
         Level? level;
         if (options.Level is { } id)
         {
-            level = settings.FindLevel(id);
+            level = settings.FindLevel(id) ?? TestLevels.Find(id);
             if (level is null)
             {
                 Fail($"there is no level \"{id}\" (levels: {string.Join(", ", settings.levels.Select(l => l.identifier))})");

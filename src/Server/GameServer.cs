@@ -11,6 +11,8 @@ using Quarnel.Server.Game;
 using Quarnel.Server.Http;
 using Quarnel.Server.Storage;
 
+using Quarnel.Server.Admin;
+
 namespace Quarnel.Server;
 
 /// <summary>A running game server (and its analytics collector), started in-process.
@@ -38,6 +40,12 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The first address the game API listens on, without a trailing slash (for example "http://127.0.0.1:41234").</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The server's store, for operator tools and tests.</summary>
+    internal IGameStore Store => store;
+
+    /// <summary>The content folder the server reads levels, worlds and rivals from; none when it found none.</summary>
+    internal string? ContentDirectory { get; private set; }
+
     /// <summary>The master API: <see cref="BaseUrl"/> + "/api/simple".</summary>
     public string MasterEndpoint => BaseUrl + "/api/simple";
 
@@ -64,7 +72,7 @@ public sealed class GameServer : IAsyncDisposable
             await RivalLoader.LoadAsync(store, levels, content is null ? null : Path.Combine(content, "rivals"),
                 options.Clock.GetUtcNow().ToUnixTimeSeconds(), loggerWarnings.Add);
 
-            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null);
+            var app = Build(options, context, options.Urls, game: true, collector: options.CollectorUrls is null, content);
             foreach (var warning in loggerWarnings)
             {
                 app.Logger.LogWarning("{Warning}", warning);
@@ -73,10 +81,10 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(ct);
             if (options.CollectorUrls is { } collectorUrls)
             {
-                collectorApp = Build(options, context, collectorUrls, game: false, collector: true);
+                collectorApp = Build(options, context, collectorUrls, game: false, collector: true, content);
                 await collectorApp.StartAsync(ct);
             }
-            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace);
+            var server = new GameServer(app, collectorApp, store, options.ShutdownGrace) { ContentDirectory = content };
             context.PublicOrigin = (options.PublicOrigin ?? server.BaseUrl).TrimEnd('/');
             return server;
         }
@@ -159,7 +167,7 @@ public sealed class GameServer : IAsyncDisposable
         return null;
     }
 
-    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector)
+    private static WebApplication Build(GameServerOptions options, ServerContext context, string urls, bool game, bool collector, string? content)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
@@ -206,6 +214,7 @@ public sealed class GameServer : IAsyncDisposable
             o.GlobalLimiter = RateLimits.Create(options);
             o.OnRejected = async (rejected, ct) =>
             {
+                Admin.ServerMetrics.RateLimited.Inc();
                 var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
                 rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 rejected.HttpContext.Response.ContentType = "application/json";
@@ -223,6 +232,7 @@ public sealed class GameServer : IAsyncDisposable
         app.UseRequestTimeouts();
         if (game)
         {
+            app.MapOperator(context, new Admin.AdminAccess(options.AdminToken), content);
             var api = app.MapGroup("/api/simple");
             api.MapSession().MapRides().MapFriends().MapAccount();
             app.MapLeaderboards();

@@ -54,6 +54,9 @@ public sealed class GameServerOptions
     /// <summary>Verifies platform sign-ins; null: no provider is configured and sign-in links are refused.</summary>
     public Game.ISignInVerifier? SignIn { get; set; }
 
+    /// <summary>The operator token that opens the "/admin" dashboard (at least 16 characters); none: no dashboard.</summary>
+    public string? AdminToken { get; set; }
+
     /// <summary>Log level of the server's own messages (requests are never logged with identities).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Warning;
 }

@@ -15,9 +15,12 @@ public static class Program
     private const string Usage = """
         usage: Quarnel.Server [--urls URLS] [--collector-urls URLS] [--db sqlite:PATH | postgres://USER@HOST/DB]
                               [--config FILE] [--content DIR] [--public-origin https://HOST] [--processes N]
-                              [--trusted-proxy IP]... [--grace SECONDS] [--no-rate-limit]
+                              [--trusted-proxy IP]... [--grace SECONDS] [--no-rate-limit] [--admin-token-file FILE]
         """ + "\n" + AdminCommands.Usage + """
         The PostgreSQL password comes from the URL, the connection string or QUARNEL_DB_PASSWORD.
+        The operator dashboard at /admin opens with the token in --admin-token-file (its first line) or in
+        QUARNEL_ADMIN_TOKEN (at least 16 characters); without one there is no dashboard. /healthz, /readyz and
+        /metrics (Prometheus text) are always there.
         SIGTERM or SIGINT stops the server: it takes no new connections, lets requests in flight finish within the grace
         (15 s unless --grace says otherwise), closes the database and exits 0.
         """;
@@ -29,6 +32,7 @@ public static class Program
         try
         {
             var proxies = new List<IPAddress>();
+            string? adminTokenFile = null;
             for (var i = 0; i < args.Length; i++)
             {
                 switch (args[i])
@@ -52,6 +56,9 @@ public static class Program
                         var origin = Value(args, ref i);
                         options.PublicOrigin = Uri.TryCreate(origin, UriKind.Absolute, out var u) && u.Scheme is "https" or "http" && u.AbsolutePath == "/"
                             ? origin.TrimEnd('/') : throw new ArgumentException("--public-origin must be like https://game.example.com");
+                        break;
+                    case "--admin-token-file":
+                        adminTokenFile = Value(args, ref i);
                         break;
                     case "--processes":
                         options.Processes = int.TryParse(Value(args, ref i), CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000
@@ -77,6 +84,7 @@ public static class Program
                 }
             }
             options.TrustedProxies = proxies;
+            options.AdminToken = Admin.AdminAccess.Load(adminTokenFile);
             if (rest.Count > 0 && rest[0] == "admin")
             {
                 return await AdminCommands.RunAsync(options, rest.Skip(1).ToList(), Console.Out, Console.Error);

@@ -22,7 +22,7 @@ public static class AutopilotRun
             Autopilot.Install();
             var init = GameManager.InitializeAsync();
             WaitReal(host, () => init.IsCompleted);
-            GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException($"no level {level}"));
+            GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException($"no level {level}"));
             GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException($"no vehicle {vehicle}"));
             for (var i = 0; i < 4; i++)
             {

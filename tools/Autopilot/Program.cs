@@ -7,14 +7,21 @@ namespace Quarnel.AutopilotTool;
 /// <summary>
 /// Drives levels with the autopilot: "table [LEVEL…]" finds, per level, the lowest uniform upgrade level at which
 /// the free vehicle finishes and prints a Markdown table; "--write-catalogue" also writes the lengths,
-/// checkpoints and star targets of the forest levels into content/worlds/forest.json.
+/// checkpoints and star targets of the forest levels into content/worlds/forest.json. "hazards" adds the hazard
+/// test levels; "--vehicle ID" drives another vehicle than the free one.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var write = args.Contains("--write-catalogue");
-        var levels = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && a != "table").ToList();
+        var vehicleAt = Array.IndexOf(args, "--vehicle");
+        var vehicle = vehicleAt >= 0 && vehicleAt + 1 < args.Length ? args[vehicleAt + 1] : "jeep";
+        var levels = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && a != "table" && a != "hazards" && i != vehicleAt + 1).ToList();
+        if (args.Contains("hazards"))
+        {
+            levels.AddRange(LevelFiles.Identifiers().Where(id => id.StartsWith(TestLevels.Prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        }
         if (levels.Count == 0)
         {
             levels = Enumerable.Range(1, 10).Select(i => $"forest{i:00}").ToList();
@@ -25,7 +32,7 @@ public static class Program
             AutopilotRun.Outcome? finished = null;
             for (var upgrade = 1; upgrade <= CarScript.MaxUpgradeLevel; upgrade++)
             {
-                var o = AutopilotRun.Drive(level, upgrade);
+                var o = AutopilotRun.Drive(level, upgrade, vehicle);
                 Console.Error.WriteLine($"{level} at upgrade {upgrade}: {o.Cause} {o.Distance}/{o.Length} m in {o.Time:0.00} s ({o.SimulatedSeconds:0} s simulated in {o.RealSeconds:0.0} s)");
                 if (o.Cause == "finish")
                 {

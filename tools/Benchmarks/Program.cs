@@ -6,7 +6,8 @@ namespace Quarnel.Benchmarks;
 /// Runs the benchmarks named on the command line, e.g. "dotnet run -c Release --project tools/Benchmarks -- --filter *Frame*";
 /// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
-/// "-- run-headless [runs]" and "-- run-window [seconds]" measure whole runs of forest01 by the autopilot;
+/// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
+/// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
 /// "-- bodyshop-window [tab]" times a body-shop grid of thumbnails filling in a window.
 /// </summary>
 public static class Program
@@ -20,6 +21,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-headless")
         {
             return RunBenchmark.Headless(args);
+        }
+        if (args.Length > 0 && args[0] == "sleeping-props")
+        {
+            return SleepingPropsBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "run-window")
         {

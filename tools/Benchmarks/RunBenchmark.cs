@@ -14,11 +14,14 @@ namespace Quarnel.Benchmarks;
 public static class RunBenchmark
 {
     private const float Dt = 1f / 60f;
-    private const string Level = "forest01";
+    private static string Level = "forest01";
+    private static string Vehicle = "jeep";
 
     public static int Headless(string[] args)
     {
         var runs = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+        Vehicle = args.Length > 2 ? args[2] : Vehicle;
+        Level = args.Length > 3 ? args[3] : Level;
         var ratios = new List<double>();
         for (var i = 0; i < runs + 1; i++)
         {
@@ -47,7 +50,7 @@ public static class RunBenchmark
         }
         ratios.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless run of {Level}: median {ratios[ratios.Count / 2]:0}x real time (min {ratios[0]:0}x, max {ratios[^1]:0}x) over {ratios.Count} runs"));
+            $"headless run of {Level} with the {Vehicle}: median {ratios[ratios.Count / 2]:0}x real time (min {ratios[0]:0}x, max {ratios[^1]:0}x) over {ratios.Count} runs"));
         return 0;
     }
 
@@ -136,8 +139,8 @@ public static class RunBenchmark
         Autopilot.Install();
         var init = GameManager.InitializeAsync();
         yield return new WaitForTask(init);
-        GameManager.SelectLevel(GameManager.settings.FindLevel(Level)!);
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
+        GameManager.SelectLevel(GameManager.settings.FindLevel(Level) ?? TestLevels.Find(Level)!);
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle(Vehicle)!);
         SceneManager.LoadScene(GameManager.StartGame());
         yield return new WaitUntil(() => LevelManager.Current is { ready: true });
         ready(LevelManager.Current!);

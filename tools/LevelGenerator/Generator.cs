@@ -209,7 +209,7 @@ public static class Generator
         return best;
     }
 
-    private static LevelThemeData ForestTheme(int seed) => new()
+    internal static LevelThemeData ForestTheme(int seed) => new()
     {
         skyTop = "#3C86D6",
         skyBottom = "#CFEAF6",

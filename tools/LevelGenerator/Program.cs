@@ -4,7 +4,7 @@ namespace Quarnel.LevelGenerator;
 
 /// <summary>
 /// Writes level files. "forest [DIR]" writes the forest world's ten levels into DIR (default content/levels);
-/// "one ID SEED LENGTH_METERS [DIR]" writes a single level with the default profile.
+/// "hazards [DIR]" writes the hazard test levels; "one ID SEED LENGTH_METERS [DIR]" writes a single level with the default profile.
 /// </summary>
 public static class Program
 {
@@ -12,7 +12,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: LevelGenerator forest [DIR] | one ID SEED LENGTH_METERS [DIR]");
+            Console.WriteLine("usage: LevelGenerator forest [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]");
             return args.Length == 0 ? 2 : 0;
         }
         try
@@ -24,6 +24,17 @@ public static class Program
                     foreach (var (id, seed, profile) in ForestWorld.Levels())
                     {
                         Write(Generator.Generate(id, seed, profile), dir);
+                    }
+                    return 0;
+                case "hazards":
+                    foreach (var level in HazardLevels.Levels())
+                    {
+                        var error = level.Validate();
+                        if (error is not null)
+                        {
+                            throw new InvalidOperationException($"{level.id}: {error}");
+                        }
+                        Write(level, args.Length > 1 ? args[1] : DefaultDir);
                     }
                     return 0;
                 case "one" when args.Length >= 4:

@@ -111,6 +111,9 @@ public class GameManager : ManagerWrapper<GameManagerImpl, GameManagerImpl>
     public static PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback) =>
         instance.SaveRide(ride, score, callback);
 
+    /// <summary>Keeps the ride in the player's state (coins, best score) without reporting it to the server.</summary>
+    public static PlayerState.Score.Improvement RecordRide(Ride ride, PlayerState.Score score) => instance.RecordRide(ride, score);
+
     public static bool FirstLevelCompleted => instance.FirstLevelCompleted;
 
     // Current style selection

@@ -268,6 +268,14 @@ public partial class GameManagerImpl : Behaviour
     /// <summary>Adds the ride's coins, merges the best score and saves (ordinary runs), then reports the ride to the server.</summary>
     public PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
     {
+        var improvement = RecordRide(ride, score);
+        ServerManager.SendRide(ride, score, callback);
+        return improvement;
+    }
+
+    /// <summary>Adds the ride's coins, merges the best score and saves (ordinary runs); the server is left to the caller.</summary>
+    public PlayerState.Score.Improvement RecordRide(Ride ride, PlayerState.Score score)
+    {
         ArgumentNullException.ThrowIfNull(ride);
         ArgumentNullException.ThrowIfNull(score);
         var improvement = PlayerState.Score.Improvement.None;
@@ -285,7 +293,6 @@ public partial class GameManagerImpl : Behaviour
             CheckLevels();
             Save();
         }
-        ServerManager.SendRide(ride, score, callback);
         return improvement;
     }
 

@@ -16,6 +16,9 @@ public static class Ghosts
     /// <summary>Registers a server ghost and downloads its file in the background if the store lacks it.</summary>
     public static Task AddMetadataAsync(GhostMetadata metadata) => Instance.AddMetadataAsync(metadata);
 
+    /// <summary>Ends when the server ghost's download under way (if any) has stored its file or failed.</summary>
+    public static Task WhenDownloadedAsync(Guid uuid) => Instance.WhenDownloadedAsync(uuid);
+
     public static Task<GhostMetadata?> GetMetadataAsync(Guid uuid) => Instance.GetMetadataAsync(uuid);
 
     public static Task<GhostFile?> GetGhostAsync(Guid uuid) => Instance.GetGhostAsync(uuid);

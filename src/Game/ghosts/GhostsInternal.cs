@@ -61,10 +61,50 @@ public sealed class GhostsInternal
         await SaveMetadataAsync(metadata);
     }
 
+    /// <summary>Server ghosts being registered or downloaded, by ride.</summary>
+    private readonly Dictionary<Guid, Task> downloads = new();
+
     /// <summary>Registers a server ghost and downloads its file unless the store already holds the entry.</summary>
-    public async Task AddMetadataAsync(GhostMetadata metadata)
+    public Task AddMetadataAsync(GhostMetadata metadata)
     {
         ArgumentNullException.ThrowIfNull(metadata);
+        var ride = metadata.ride;
+        var task = AddServerGhostAsync(metadata);
+        if (!task.IsCompleted)
+        {
+            lock (downloads)
+            {
+                downloads[ride] = task;
+            }
+            task.ContinueWith(_ => Forget(ride, task), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+        return task;
+    }
+
+    /// <summary>Ends when the server ghost <paramref name="uuid"/> registered last has been stored or has failed; at once when none is under way.</summary>
+    public Task WhenDownloadedAsync(Guid uuid)
+    {
+        lock (downloads)
+        {
+            return downloads.TryGetValue(uuid, out var task)
+                ? task.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+                : Task.CompletedTask;
+        }
+    }
+
+    private void Forget(Guid ride, Task task)
+    {
+        lock (downloads)
+        {
+            if (downloads.TryGetValue(ride, out var current) && current == task)
+            {
+                downloads.Remove(ride);
+            }
+        }
+    }
+
+    private async Task AddServerGhostAsync(GhostMetadata metadata)
+    {
         if (metadata.ride == Guid.Empty)
         {
             return;

@@ -23,6 +23,8 @@ public sealed class Autopilot : IRunInput
     private float reverseTimer;
     private float sinceProgress;
     private float best;
+    private Quarnel.Engine.Physics.Rigidbody2D? body;
+    private bool hovering;
 
     public Autopilot(LevelManager manager, LevelData data)
     {
@@ -51,12 +53,20 @@ public sealed class Autopilot : IRunInput
 
     public RunInputs Read()
     {
-        if (manager.carScript is not RustyScript car || car.chassisBody is null || !manager.playing)
+        if (manager.carScript is not { } car || !manager.playing)
+        {
+            return default;
+        }
+        if (body is null || body.GameObject != car.chassis)
+        {
+            body = car.chassis?.GetComponent<Quarnel.Engine.Physics.Rigidbody2D>();
+            hovering = car is HovercraftScript;
+        }
+        if (body is null)
         {
             return default;
         }
         var dt = Time.DeltaTime;
-        var body = car.chassisBody;
         var pos = body.Position;
         var vel = body.Velocity;
         var angle = Normalize(body.Rotation);
@@ -98,7 +108,8 @@ public sealed class Autopilot : IRunInput
             }
         }
 
-        var grounded = car.onGround;
+        // A hovercraft never touches the ground: it counts as grounded while it rides its cushions.
+        var grounded = hovering ? pos.Y - Ground(pos.X) < 1.6f : car.onGround;
         float target;
         if (grounded)
         {
@@ -136,7 +147,7 @@ public sealed class Autopilot : IRunInput
         return new RunInputs(go, false, tiltForward, tiltBack);
     }
 
-    private float Ground(float x) => data.GroundHeight(x) ?? 0;
+    private float Ground(float x) => data.SurfaceHeight(x, hovering) ?? 0;
 
     private float SlopeDegrees(float x0, float x1)
     {

@@ -114,6 +114,58 @@ public sealed class LevelData
 
     public string ToJson() => JsonSerializer.Serialize(this, Resources.JsonOptions);
 
+    /// <summary>
+    /// Height of whatever a vehicle would drive on at world x: the ground, or a dock, bridge, platform, ice slab or
+    /// (with <paramref name="overWater"/>) water or oil surface above it.
+    /// </summary>
+    public float? SurfaceHeight(float x, bool overWater = false)
+    {
+        var best = GroundHeight(x);
+        void Take(float y) => best = best is { } b ? MathF.Max(b, y) : y;
+        foreach (var d in docks)
+        {
+            if (d.points.Count >= 2 && x >= d.points[0][0] && x <= d.points[^1][0])
+            {
+                Take(Interpolate(d.points, x));
+            }
+        }
+        foreach (var b in bridges)
+        {
+            if (x >= b.start[0] && x <= b.end[0])
+            {
+                Take(b.start[1] + (b.end[1] - b.start[1]) * (x - b.start[0]) / (b.end[0] - b.start[0]));
+            }
+        }
+        foreach (var p in platforms)
+        {
+            if (MathF.Abs(x - p.x) <= p.width / 2)
+            {
+                Take(p.y);
+            }
+        }
+        foreach (var a in overWater ? ice.Concat(water).Concat(oil) : ice)
+        {
+            if (x >= a.x && x <= a.x + a.width)
+            {
+                Take(a.y);
+            }
+        }
+        return best;
+    }
+
+    private static float Interpolate(List<float[]> pts, float x)
+    {
+        for (var i = 0; i < pts.Count - 1; i++)
+        {
+            if (x <= pts[i + 1][0])
+            {
+                var span = pts[i + 1][0] - pts[i][0];
+                return span > 0 ? pts[i][1] + (pts[i + 1][1] - pts[i][1]) * (x - pts[i][0]) / span : pts[i][1];
+            }
+        }
+        return pts[^1][1];
+    }
+
     /// <summary>Ground height of the main terrain line at world x (the first line that spans x), or null off the ground.</summary>
     public float? GroundHeight(float x)
     {

@@ -80,9 +80,11 @@ public sealed class LevelManager : Behaviour
     private bool picture;
     private bool raceStarted;
     private bool gameOver;
-    private Ride? lastRide;
 
-    /// <summary>The result of the finished run (null until game over).</summary>
+    /// <summary>What the finished run produced (null until game over).</summary>
+    public RunOutcome? outcome { get; private set; }
+
+    /// <summary>The run report of the finished run (null until game over).</summary>
     public RunResult? result { get; private set; }
 
     /// <summary>Raised once at game over with the run's result.</summary>
@@ -309,7 +311,7 @@ public sealed class LevelManager : Behaviour
     {
         if (save)
         {
-            Save("user", new PlayerState.Score(length > 0 ? meters / length : 0, completed, (int)meters, racingTime));
+            Report("user", new PlayerState.Score(length > 0 ? meters / length : 0, completed, (int)meters, racingTime));
         }
         RunSession.RestartGame();
         LoadScene(SceneManager.ActiveScene.Name);
@@ -421,8 +423,8 @@ public sealed class LevelManager : Behaviour
         }
         // The profiler computes its averages when disabled; the ride must carry this run's figures.
         SetEnabled(profiler, false);
-        var improvement = Save(cause, score);
-        result = RunResult.From(lastRide!, score, improvement, length);
+        outcome = Report(cause, score);
+        result = RunResult.From(outcome);
         if (ui is not null)
         {
             if (duel)
@@ -431,7 +433,7 @@ public sealed class LevelManager : Behaviour
             }
             else
             {
-                ui.GameDidEnd(score, improvement);
+                ui.GameDidEnd(score, outcome.improvement, outcome.rideReply);
             }
         }
         TakePicture();
@@ -439,45 +441,12 @@ public sealed class LevelManager : Behaviour
         RunEnded?.Invoke(this, result);
     }
 
-    /// <summary>Reports the ride to the game state; returns the improvement it made to the best score.</summary>
-    public PlayerState.Score.Improvement Save(string cause, PlayerState.Score score)
+    /// <summary>Builds the run's outcome once and hands it to the run session, which reports it.</summary>
+    public RunOutcome Report(string cause, PlayerState.Score score)
     {
-        var ride = BuildRide(cause);
-        lastRide = ride;
-        var rideUuid = uuid;
-        var screens = ui;
-        var recording = ghostRecorder?.file;
-        var improvement = RunSession.SaveRide(ride, score, upload =>
-        {
-            if (upload && recording is not null)
-            {
-                ServerManager.UploadGhost(rideUuid, recording.Bytes);
-            }
-            if (screens is not null && screens != null)
-            {
-                screens.UpdateLeaderboard(rideUuid);
-            }
-        });
-        if (duel)
-        {
-            improvement = PlayerState.Score.Improvement.None;
-        }
-        if ((improvement != PlayerState.Score.Improvement.None || duel) && ghostRecorder?.file is { } file)
-        {
-            RunSession.StoreGhost(new GhostMetadata
-            {
-                level = levelId,
-                ride = uuid,
-                distance = score.Distance,
-                time = score.Time,
-                progress = score.Progress,
-                personalBest = improvement != PlayerState.Score.Improvement.None,
-                outfit = styles.outfit,
-                headgear = styles.headgear,
-                livery = styles.livery,
-            }, file);
-        }
-        return improvement;
+        var built = new RunOutcome(BuildRide(cause), score, length, ghostRecorder?.file, duel);
+        RunSession.Report(built);
+        return built;
     }
 
     public void TakePicture()
@@ -567,6 +536,27 @@ public sealed class LevelManager : Behaviour
             Debug.LogError($"Level Manager: no vehicle \"{vehicleId}\" to spawn.");
             yield break;
         }
+
+        // The race ghost is chosen before the vehicle exists: however long the server takes, the run starts from the
+        // same state on a fast and a slow machine.
+        levelId = RunSession.selectedLevel;
+        duel = false;
+        if (levelId is not null)
+        {
+            var choose = RunSession.ChooseRaceGhostAsync(levelId);
+            yield return new WaitForTask(choose);
+            if (Completed.ValueOf(choose) is { } candidate)
+            {
+                var ghost = LoadGhostAsync(candidate.ride, spawn);
+                yield return new WaitForTask(ghost);
+                ghostMetadata = Completed.ValueOf(ghost);
+                if (ghost.IsFaulted)
+                {
+                    Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                }
+            }
+        }
+
         car = template.Instantiate();
         car.Transform.Position = spawn;
         carScript = car.GetComponent<CarScript>();
@@ -580,24 +570,10 @@ public sealed class LevelManager : Behaviour
         styles = Styles.RunStyles.ApplyEquipped(carScript);
         playerTransform = carScript.player;
 
-        levelId = RunSession.selectedLevel;
-        duel = false;
         if (levelId is not null)
         {
             ghostRecorder = car.AddComponent<GhostVehicleRecorder>();
             ghostRecorder.Enabled = false;
-            var choose = RunSession.ChooseRaceGhostAsync(levelId);
-            yield return new WaitForTask(choose);
-            if (Completed.ValueOf(choose) is { } candidate)
-            {
-                var ghost = LoadGhostAsync(candidate.ride, spawn);
-                yield return new WaitForTask(ghost);
-                ghostMetadata = Completed.ValueOf(ghost);
-                if (ghost.IsFaulted)
-                {
-                    Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
-                }
-            }
         }
 
         if (coinSpawner is not null && !duel)

@@ -1,11 +1,18 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 using Quarnel.Engine.Rendering;
 
 /// <summary>Builds a level's decorations and small props from their records.</summary>
-public static partial class LevelProps
+public static class LevelProps
 {
     private const float ChunkWidth = 40; // units of level per merged decoration mesh
+    private const float CrateMass = 0.3f;
+    private const float BarrelMass = 0.5f;
+    private const float CowMass = 0.8f;
+    private const float FlagSegmentMass = 0.05f;
+    private const float FlagBreakForce = 1.5f;
+    private static readonly Color[] FlagColors = [HudPainter.Hex("#E53935"), HudPainter.Hex("#1E88E5")];
 
     /// <summary>Decorations that never move: drawn merged, a few meshes per level instead of one object each.</summary>
     public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock";
@@ -73,9 +80,29 @@ public static partial class LevelProps
                 var board = go.AddComponent<BillboardScript>();
                 board.distanceMeters = (level.finish - prop.x) * LevelManager.metersPerUnit;
                 break;
+            case "warning":
+                RunArt.Show(go, RunArt.Shared("warning", Warning));
+                break;
             case "crate":
-                RunArt.Show(go, RunArt.Shared("crate", Crate));
-                MakePhysical(go);
+                RunArt.Show(go, PropArt.Crate());
+                Crate(go);
+                break;
+            case "barrel":
+                RunArt.Show(go, PropArt.Barrel());
+                Barrel(go);
+                break;
+            case "fence":
+                RunArt.Show(go, PropArt.Fence());
+                Fence(go);
+                break;
+            case "flag":
+                Flag(go, FlagColors[(int)MathF.Abs(MathF.Round(prop.x)) % FlagColors.Length]);
+                break;
+            case "cow":
+                Cow(go);
+                break;
+            case "boat":
+                Boat(go, prop, level);
                 break;
             default:
                 Debug.LogWarning($"Level {level.id}: unknown prop \"{prop.kind}\" left out.");
@@ -84,8 +111,167 @@ public static partial class LevelProps
         return go;
     }
 
-    /// <summary>Turns a prop into a sleeping physics body (the physics layer fills this in).</summary>
-    static partial void MakePhysical(GameObject go);
+    /// <summary>
+    /// A loose crate standing on the ground (its origin), smaller than a wheel, so a vehicle climbs over or shoves it
+    /// instead of wedging it under the chassis; a hard hit smashes it.
+    /// </summary>
+    private static void Crate(GameObject go)
+    {
+        go.Tag = HeadCollisionScript.DontKillTag;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = CrateMass;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.7f, 0.7f);
+        box.Offset = new Vector2(0, 0.35f);
+        box.SharedMaterial = new PhysicsMaterial2D("crate", 0.5f);
+        var smash = go.AddComponent<PumpkinSmash>();
+        smash.destroyVelocety = 30;
+        smash.repeatVelocity = 8;
+        smash.sfx = PropSounds.CrateBreak;
+        go.AddComponent<SleepingObject>();
+    }
+
+    /// <summary>A barrel held still until something comes near its trigger, then free to roll and burst.</summary>
+    private static void Barrel(GameObject go)
+    {
+        go.Tag = HeadCollisionScript.DontKillTag;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = BarrelMass;
+        body.IsKinematic = true;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.6f, 0.9f);
+        box.Offset = new Vector2(0, 0.45f);
+        var near = go.AddComponent<BoxCollider2D>();
+        near.IsTrigger = true;
+        near.Size = new Vector2(3, 2);
+        near.Offset = new Vector2(0, 0.8f);
+        var smash = go.AddComponent<PumpkinSmash>();
+        smash.destroyVelocety = 45;
+        smash.repeatVelocity = 12;
+        smash.sfx = PropSounds.BarrelBreak;
+        smash.debrisColor = HudPainter.Hex("#C62828");
+        var sleeper = go.AddComponent<SleepingDynamicObject>();
+        sleeper.trigger = near;
+        near.Enabled = true;
+    }
+
+    private static void Fence(GameObject go)
+    {
+        go.Tag = HeadCollisionScript.DontKillTag;
+        var trigger = go.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(2.1f, 1.2f);
+        trigger.Offset = new Vector2(0, 0.6f);
+        var crush = go.AddComponent<CrushableBgObject>();
+        crush.sfx = PropSounds.FenceBreak;
+        crush.debrisCount = 24;
+    }
+
+    /// <summary>A slalom flag: a lower pole held upright by two springs that tear, and a top with the pennant on a hinge.</summary>
+    private static void Flag(GameObject root, Color color)
+    {
+        root.Tag = HeadCollisionScript.DontKillTag;
+        var basePoint = new Vector2(root.Transform.Position.X, root.Transform.Position.Y);
+        var lower = FlagSegment(root, "pole", 0, 1.2f);
+        var upper = FlagSegment(root, "top", 1.2f, 0.9f);
+        RunArt.Child(upper.GameObject, "pennant", PropArt.FlagCloth(color), new Vector3(0, 0.9f, -0.01f));
+        var flag = root.AddComponent<AlpineSkiingFlag>();
+        foreach (var y in new[] { 0f, 1.2f })
+        {
+            var spring = lower.GameObject.AddComponent<SpringJoint2D>();
+            spring.Anchor = new Vector2(0, y);
+            spring.AutoConfigureConnectedAnchor = false;
+            spring.ConnectedAnchor = basePoint + new Vector2(0, y);
+            spring.AutoConfigureDistance = false;
+            spring.Distance = 0;
+            spring.Frequency = 4;
+            spring.DampingRatio = 0.4f;
+            spring.BreakForce = FlagBreakForce;
+            flag.springs.Add(spring);
+        }
+        var hinge = upper.GameObject.AddComponent<HingeJoint2D>();
+        hinge.ConnectedBody = lower;
+        hinge.Anchor = Vector2.Zero;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointAngleLimits2D(-25, 25);
+        flag.segments.Add(lower);
+        flag.segments.Add(upper);
+        root.AddComponent<SleepingObject>();
+    }
+
+    private static Rigidbody2D FlagSegment(GameObject root, string name, float y, float length)
+    {
+        var go = new GameObject(name) { Tag = HeadCollisionScript.DontKillTag };
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0, y, 0);
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = FlagSegmentMass;
+        body.AngularDrag = 2;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.1f, length);
+        box.Offset = new Vector2(0, length / 2);
+        RunArt.Show(go, PropArt.PoleSegment(length));
+        return body;
+    }
+
+    private static void Cow(GameObject go)
+    {
+        go.Tag = HeadCollisionScript.DontKillTag;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = CowMass;
+        body.FreezeRotation = true;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1.5f, 1.1f);
+        box.Offset = new Vector2(0, 0.6f);
+        box.SharedMaterial = new PhysicsMaterial2D("cow", 0.3f);
+        var look = new GameObject("look");
+        look.Transform.SetParent(go.Transform, false);
+        RunArt.Child(look, "body", PropArt.CowBody(), Vector3.Zero);
+        var legs = new List<Transform>();
+        foreach (var (x, z) in new[] { (-0.55f, 0.02f), (0.45f, 0.02f), (-0.45f, -0.02f), (0.55f, -0.02f) })
+        {
+            legs.Add(RunArt.Child(look, "leg", PropArt.CowLeg(), new Vector3(x, 0.6f, z)).Transform);
+        }
+        var cow = go.AddComponent<CowScript>();
+        cow.look = look.Transform;
+        cow.legs = legs.ToArray();
+        go.AddComponent<SleepingObject>();
+    }
+
+    /// <summary>A rowing boat on the water under it, following the vehicle along that pool.</summary>
+    private static void Boat(GameObject go, LevelPropData prop, LevelData level)
+    {
+        go.Transform.Position = new Vector3(prop.x, prop.y, MathF.Max(0.6f, prop.z));
+        RunArt.Child(go, "hull", PropArt.Boat(), Vector3.Zero);
+        var rower = new MeshBuilder();
+        var shirt = HudPainter.Hex("#FB8C00");
+        rower.Box(new Vector2(-0.05f, 0.62f), new Vector2(0.28f, 0.55f), 0.15f, 0.005f, shirt, RunArt.Shade(shirt, 0.8f));
+        rower.Circle(new Vector2(0.0f, 1.05f), 0.17f, 0, HudPainter.Hex("#F2C29B"));
+        rower.Polygon([new Vector2(-0.22f, 1.1f), new Vector2(0.22f, 1.1f), new Vector2(0.12f, 1.28f), new Vector2(-0.12f, 1.28f)], -0.005f, HudPainter.Hex("#3949AB"));
+        RunArt.Child(go, "rower", rower.ToMesh("rower"), Vector3.Zero);
+        var oar = RunArt.Child(go, "oar", PropArt.Oar(), new Vector3(0.05f, 0.7f, -0.05f));
+        var boat = go.AddComponent<BoatAnimControl>();
+        boat.oar = oar.Transform;
+        boat.surfaceY = prop.y;
+        var pool = level.water.FirstOrDefault(w => prop.x >= w.x && prop.x <= w.x + w.width);
+        if (pool is not null)
+        {
+            boat.minX = pool.x + 1.5f;
+            boat.maxX = pool.x + pool.width - 1.5f;
+        }
+    }
+
+    private static Mesh Warning()
+    {
+        var b = new MeshBuilder();
+        var yellow = HudPainter.Hex("#FDD835");
+        b.Rect(new Vector2(-0.07f, 0), new Vector2(0.07f, 1.3f), 0.01f, new Color(0.6f, 0.6f, 0.62f), new Color(0.4f, 0.4f, 0.42f));
+        b.Polygon([new Vector2(0, 0.9f), new Vector2(0.55f, 1.45f), new Vector2(0, 2.0f), new Vector2(-0.55f, 1.45f)], 0, new Color(0.15f, 0.15f, 0.15f));
+        b.Polygon([new Vector2(0, 0.98f), new Vector2(0.47f, 1.45f), new Vector2(0, 1.92f), new Vector2(-0.47f, 1.45f)], -0.005f, yellow, RunArt.Shade(yellow, 0.85f));
+        b.Rect(new Vector2(-0.045f, 1.42f), new Vector2(0.045f, 1.75f), -0.01f, new Color(0.1f, 0.1f, 0.1f));
+        b.Circle(new Vector2(0, 1.3f), 0.05f, -0.01f, new Color(0.1f, 0.1f, 0.1f), segments: 10);
+        return b.ToMesh("warning");
+    }
 
     private static Mesh Pine(Color green, Color trunk)
     {
@@ -159,19 +345,5 @@ public static partial class LevelProps
         }
         b.Polygon([new Vector2(-1.4f, 2.6f), new Vector2(-0.2f, 2.6f), new Vector2(-0.2f, 2.35f), new Vector2(0.35f, 2.7f), new Vector2(-0.2f, 3.05f), new Vector2(-0.2f, 2.8f), new Vector2(-1.4f, 2.8f)], -0.01f, HudPainter.Hex("#43A047"));
         return b.ToMesh("billboard");
-    }
-
-    private static Mesh Crate()
-    {
-        var b = new MeshBuilder();
-        var wood = HudPainter.Hex("#C08A4A");
-        b.Rect(new Vector2(-0.4f, -0.4f), new Vector2(0.4f, 0.4f), 0, wood, RunArt.Shade(wood, 0.75f));
-        var dark = RunArt.Shade(wood, 0.6f);
-        b.Rect(new Vector2(-0.4f, -0.4f), new Vector2(0.4f, -0.32f), -0.01f, dark);
-        b.Rect(new Vector2(-0.4f, 0.32f), new Vector2(0.4f, 0.4f), -0.01f, dark);
-        b.Rect(new Vector2(-0.4f, -0.4f), new Vector2(-0.32f, 0.4f), -0.01f, dark);
-        b.Rect(new Vector2(0.32f, -0.4f), new Vector2(0.4f, 0.4f), -0.01f, dark);
-        b.Box(Vector2.Zero, new Vector2(1.0f, 0.09f), 0.785f, -0.01f, dark);
-        return b.ToMesh("crate");
     }
 }

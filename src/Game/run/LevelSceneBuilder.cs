@@ -126,6 +126,7 @@ public static class LevelSceneBuilder
             go.GetComponent<FuelCanScript>()!.levelManager = manager;
         }
 
+        LevelHazards.Build(data, manager);
         LevelProps.BuildScenery(data.props, theme, data);
         foreach (var prop in data.props.Where(p => !LevelProps.IsScenery(p.kind)))
         {

@@ -54,7 +54,7 @@ public static class RunAudio
             Star => GameSounds.Star,
             Checkpoint => GameSounds.Checkpoint,
             Click => GameSounds.Click,
-            _ => null,
+            _ => PropSounds.Find(clip),
         };
         if (sound is not null)
         {

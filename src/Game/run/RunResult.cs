@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quarnel.Engine;
 
-/// <summary>What one run produced, as the run report (--report) writes it: the ride and the score of the run.</summary>
+/// <summary>The run report (--report): a flat projection of the run's <see cref="RunOutcome"/>.</summary>
 public sealed class RunResult
 {
     public Guid uuid;
@@ -32,34 +32,39 @@ public sealed class RunResult
     public float? gpuAvgLoad;
     public float? gpuSlowFrameRate;
 
-    public static RunResult From(Ride ride, PlayerState.Score score, PlayerState.Score.Improvement improvement, float length) => new()
+    public static RunResult From(RunOutcome outcome)
     {
-        uuid = ride.uuid,
-        level = ride.level,
-        vehicle = ride.vehicle,
-        upgrades = ride.upgrades,
-        cause = ride.cause,
-        distance = score.Distance,
-        length = length,
-        time = score.Time,
-        coins = ride.coins,
-        star1 = score.Star1,
-        star2 = score.Star2,
-        star3 = score.Star3,
-        refueled = ride.refueled,
-        coasted = ride.coasted,
-        trivial = ride.trivial,
-        progress = score.Progress,
-        completed = score.Completed,
-        improvement = improvement.ToString(),
-        outfit = ride.outfit,
-        headgear = ride.headgear,
-        livery = ride.livery,
-        gpuAvgFrameTime = ride.gpuAvgFrameTime,
-        gpu90pFrameTime = ride.gpu90pFrameTime,
-        gpuAvgLoad = ride.gpuAvgLoad,
-        gpuSlowFrameRate = ride.gpuSlowFrameRate,
-    };
+        var ride = outcome.ride;
+        var score = outcome.score;
+        return new()
+        {
+            uuid = ride.uuid,
+            level = ride.level,
+            vehicle = ride.vehicle,
+            upgrades = ride.upgrades,
+            cause = ride.cause,
+            distance = score.Distance,
+            length = outcome.length,
+            time = score.Time,
+            coins = ride.coins,
+            star1 = score.Star1,
+            star2 = score.Star2,
+            star3 = score.Star3,
+            refueled = ride.refueled,
+            coasted = ride.coasted,
+            trivial = ride.trivial,
+            progress = score.Progress,
+            completed = score.Completed,
+            improvement = outcome.improvement.ToString(),
+            outfit = ride.outfit,
+            headgear = ride.headgear,
+            livery = ride.livery,
+            gpuAvgFrameTime = ride.gpuAvgFrameTime,
+            gpu90pFrameTime = ride.gpu90pFrameTime,
+            gpuAvgLoad = ride.gpuAvgLoad,
+            gpuSlowFrameRate = ride.gpuSlowFrameRate,
+        };
+    }
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(Resources.JsonOptions)
     {

@@ -1,15 +1,15 @@
+using System.Collections;
 using Quarnel.Engine;
 
 /// <summary>
 /// What the run needs of the game's state: the selected level and vehicle, upgrade levels, best scores, the
-/// catalogue, the remote configuration and the ride report. The run controller reaches them only through here,
+/// catalogue, the remote configuration, the race ghost and the report of the run's outcome. The run controller reaches them only through here,
 /// so a level scene also runs without an initialized game state (test mode with the scene's test vehicle).
 /// </summary>
 public static class RunSession
 {
     private const string GhostEnabledKey = "GhostEnabled";
     private const float RaceGhostWaitSeconds = 3f;
-    private const int RaceGhostPollMilliseconds = 100;
 
     private static bool Ready => GameManager.Initialized;
 
@@ -34,19 +34,44 @@ public static class RunSession
 
     public static bool FuelDisabled() => ServerManager.RemoteConfiguration.fuelDisabled;
 
-    /// <summary>Hands the ride and score to the game state; returns the improvement of the best score.</summary>
-    public static PlayerState.Score.Improvement SaveRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
+    /// <summary>The styles the player has equipped for <paramref name="vehicle"/>: outfit, headgear and livery (none without a game state).</summary>
+    public static (string? Outfit, string? Headgear, string? Livery) EquippedStyles(string? vehicle) =>
+        Ready ? (NoneIfEmpty(GameManager.outfit), NoneIfEmpty(GameManager.headgear), vehicle is null ? null : NoneIfEmpty(GameManager.GetLivery(vehicle))) : (null, null, null);
+
+    /// <summary>
+    /// Reports the finished run, the one place that does: the game state keeps it (coins, best score) and gives
+    /// the improvement; a better or duel run's ghost goes to the local store; the server gets the ride, and the
+    /// ghost when its reply asks for it. Fills <see cref="RunOutcome.improvement"/> and <see cref="RunOutcome.rideReply"/>.
+    /// </summary>
+    public static void Report(RunOutcome outcome)
     {
-        if (!Ready || string.IsNullOrEmpty(ride.level))
+        if (!Ready || string.IsNullOrEmpty(outcome.ride.level))
         {
-            callback?.Invoke(false);
-            return PlayerState.Score.Improvement.None;
+            outcome.improvement = PlayerState.Score.Improvement.None;
+            outcome.rideReply = Task.FromResult(false);
+            return;
         }
-        return GameManager.SaveRide(ride, score, callback);
+        var improvement = GameManager.RecordRide(outcome.ride, outcome.score);
+        outcome.improvement = outcome.duel ? PlayerState.Score.Improvement.None : improvement;
+        if ((outcome.improvement != PlayerState.Score.Improvement.None || outcome.duel) && outcome.ghost is { } file)
+        {
+            StoreGhost(outcome.ToGhostMetadata(), file);
+        }
+        outcome.rideReply = SendRideAsync(outcome);
+    }
+
+    private static async Task<bool> SendRideAsync(RunOutcome outcome)
+    {
+        var upload = await ServerManager.SendRideAsync(outcome.ride, outcome.score).ConfigureAwait(true);
+        if (upload && outcome.ghost is { } file)
+        {
+            ServerManager.UploadGhost(outcome.ride.uuid, file.Bytes);
+        }
+        return upload;
     }
 
     /// <summary>Keeps the run's ghost in the local store; a failure is logged and otherwise ignored.</summary>
-    public static void StoreGhost(GhostMetadata metadata, GhostFile file)
+    private static void StoreGhost(GhostMetadata metadata, GhostFile file)
     {
         Ghosts.AddGhostAsync(metadata, file).ContinueWith(
             t => Debug.LogError("Failed to save ghost locally: " + t.Exception?.GetBaseException()),
@@ -55,15 +80,29 @@ public static class RunSession
             TaskScheduler.Default);
     }
 
-    /// <summary>The ghost to race on this level: the leaderboard's rival when it has arrived, else the player's own best.</summary>
+    /// <summary>
+    /// The ghost to race on this level: the leaderboard's rival when its board and file arrive within
+    /// <see cref="RaceGhostWaitSeconds"/> of the host clock, else the player's own best.
+    /// </summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
         if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
         {
             return null;
         }
-        var rival = await LeaderboardGhostAsync(level).ConfigureAwait(true);
-        var chosen = await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+        var rivalTask = LeaderboardGhostAsync(level);
+        await Task.WhenAny(rivalTask, HostClockDelay(RaceGhostWaitSeconds)).ConfigureAwait(true);
+        var rival = Completed.ValueOf(rivalTask);
+        GhostMetadata? chosen;
+        try
+        {
+            chosen = await Ghosts.GetRaceGhostAsync(rival, level).ConfigureAwait(true);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Run Session: no ghost to race on {level}: {e.Message}");
+            return null;
+        }
         if (chosen is not null)
         {
             Debug.Log($"Run Session: racing the ghost of {(chosen.personalBest ? "the own best" : chosen.nick)} ({chosen.distance} m, {chosen.time:0.00} s) on {level}.");
@@ -72,8 +111,8 @@ public static class RunSession
     }
 
     /// <summary>
-    /// The ghost the level's leaderboard proposes, once its file is in the ghost store. A leaderboard not yet
-    /// loaded is asked for (the global one, which has rivals even for a player without friends); the run waits at most <see cref="RaceGhostWaitSeconds"/> for it and its file.
+    /// The ghost the level's leaderboard proposes, once its file is in the ghost store (empty when there is none).
+    /// A leaderboard not yet loaded is asked for: the global one, which has rivals even for a player without friends.
     /// </summary>
     private static async Task<Guid> LeaderboardGhostAsync(string level)
     {
@@ -81,25 +120,34 @@ public static class RunSession
         {
             return Guid.Empty;
         }
-        var deadline = Time.RealtimeSinceStartup + RaceGhostWaitSeconds;
         var ghost = server.GetLeaderboardGhost(level);
         if (ghost == Guid.Empty)
         {
-            var board = server.GetLeaderboard(level, ServerManager.ScopeGlobal, Guid.Empty);
-            while (ghost == Guid.Empty && Time.RealtimeSinceStartup < deadline && ServerManager.instance is not null
-                && server.leaderboards.TryGetValue(board.Key, out var cached) && cached.status == Leaderboard.Status.Loading)
-            {
-                await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
-                ghost = server.GetLeaderboardGhost(level);
-            }
+            await server.GetLeaderboardAsync(level, ServerManager.ScopeGlobal, Guid.Empty).ConfigureAwait(true);
             ghost = server.GetLeaderboardGhost(level);
         }
-        while (ghost != Guid.Empty && Time.RealtimeSinceStartup < deadline && await Ghosts.GetGhostAsync(ghost).ConfigureAwait(true) is null)
+        if (ghost != Guid.Empty)
         {
-            await Task.Delay(RaceGhostPollMilliseconds).ConfigureAwait(true);
+            await Ghosts.WhenDownloadedAsync(ghost).ConfigureAwait(true);
         }
         return ghost;
     }
+
+    /// <summary>Ends after <paramref name="seconds"/> of the host clock (frames times their step when headless).</summary>
+    private static Task HostClockDelay(float seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        EngineHost.RequireCurrent().StartRoutine(Wait());
+        return done.Task;
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            done.TrySetResult();
+        }
+    }
+
+    private static string? NoneIfEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
 
     public static void RestartGame()
     {

@@ -21,6 +21,10 @@ public static class RunSounds
     /// <summary>The idle and high-revving loops of an engine voice ("jeep", "pickup", "dirtbike").</summary>
     public static (AudioClip Idle, AudioClip High) Engine(string voice)
     {
+        if (voice == "hovercraft")
+        {
+            return PropSounds.Fan;
+        }
         lock (engines)
         {
             if (!engines.TryGetValue(voice, out var pair))

@@ -15,8 +15,8 @@ public sealed partial class UIScript
     /// <summary>Reference pixels the end panel moves left to make room for the leaderboard.</summary>
     private float EndPanelShift => leaderboard is not null && leaderboard != null ? (LeaderboardWidth + LeaderboardGap) / 2f : 0f;
 
-    /// <summary>The level's leaderboard beside the end panel; nothing without a server client.</summary>
-    private void ShowLeaderboardPanel(string levelId)
+    /// <summary>The level's leaderboard beside the end panel, loaded once the ride's report is answered; nothing without a server client.</summary>
+    private void ShowLeaderboardPanel(string levelId, Task? rideReply)
     {
         if (ServerManager.instance is null || ServerManager.Offline || (leaderboard is not null && leaderboard != null))
         {
@@ -28,12 +28,10 @@ public sealed partial class UIScript
         var view = LeaderboardScript.Create(canvas.Transform, PanelTop, PanelBottom);
         var centre = -(LeaderboardWidth + LeaderboardGap) / 2f + EndPanelHalfWidth + LeaderboardGap + LeaderboardWidth / 2f;
         view.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(centre, 0), new Vector2(LeaderboardWidth, LeaderboardHeight));
-        if (GameManager.Initialized && view.scope is { } scope)
+        if (rideReply is not null)
         {
-            // The ride report is under way: a board asked for now could come back without this ride and win over
-            // the one loaded for it. Mark it loading; the ride's answer makes it stale and UpdateLeaderboard loads it.
-            var pending = new Leaderboard(levelId, scope, Leaderboard.Status.Loading);
-            ServerManager.instance!.leaderboards.TryAdd(pending.Key, pending);
+            // A board asked for before the ride is answered could come back without this ride.
+            view.ShowAfter(rideReply, uuid);
         }
         view.level = levelId;
         leaderboard = view;

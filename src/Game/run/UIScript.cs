@@ -220,7 +220,8 @@ public sealed partial class UIScript : Behaviour
     public void RefreshGarageBadge() =>
         garageBadge = GameManager.Initialized && Instructor.IsTutorialCompleted() && GameManager.vehicle is { } vehicle && GameManager.CanUpgradeAny(vehicle);
 
-    public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement)
+    /// <summary>Shows the end panel; the leaderboard beside it waits for <paramref name="rideReply"/> (the server's answer to this ride) before it loads.</summary>
+    public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement, Task? rideReply = null)
     {
         gameEnded = true;
         endPanelShown = true;
@@ -238,7 +239,7 @@ public sealed partial class UIScript : Behaviour
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)
         {
-            ShowLeaderboardPanel(level.identifier);
+            ShowLeaderboardPanel(level.identifier, rideReply);
         }
         Instructor.Trigger();
     }
@@ -248,15 +249,6 @@ public sealed partial class UIScript : Behaviour
         gameEnded = true;
         endPanelShown = true;
         endScore = score;
-    }
-
-    /// <summary>After the ride report: reloads the end panel's leaderboard focused on this ride.</summary>
-    public void UpdateLeaderboard(Guid ride)
-    {
-        if (leaderboard is not null && leaderboard != null)
-        {
-            leaderboard.ShowLeaderboard(ride);
-        }
     }
 
     /// <summary>The end-of-run snapshot for sharing is not offered yet; the hook stays for it.</summary>

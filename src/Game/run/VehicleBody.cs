@@ -10,4 +10,6 @@ public sealed class VehicleBody
     /// <summary>Where the driver's hands rest (steering wheel or handlebar).</summary>
     public float[] hands = [0.45f, 0.55f];
     public float driverScale = 1;
+    /// <summary>A hovercraft's air cushions: [x, y] places along the bottom of the hull.</summary>
+    public List<float[]> cushions = new();
 }

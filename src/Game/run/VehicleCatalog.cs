@@ -40,13 +40,12 @@ public static class VehicleCatalog
         {
             return null;
         }
-        return new RustyScript
-        {
-            identifier = data.identifier,
-            price = data.price,
-            priceGems = data.priceGems,
-            earlyAccessPrice = data.earlyAccessPrice,
-            upgradeParts = (int[])data.upgradeParts.Clone(),
-        };
+        CarScript car = data.kind == "hovercraft" ? new HovercraftScript() : new RustyScript();
+        car.identifier = data.identifier;
+        car.price = data.price;
+        car.priceGems = data.priceGems;
+        car.earlyAccessPrice = data.earlyAccessPrice;
+        car.upgradeParts = (int[])data.upgradeParts.Clone();
+        return car;
     }
 }

@@ -5,7 +5,7 @@ using Quarnel.Engine;
 public sealed class VehicleData
 {
     public string identifier = "";
-    /// <summary>"car" (four-wheel look) or "bike" (two wheels, the rider on top).</summary>
+    /// <summary>"car" (four-wheel look), "bike" (two wheels, the rider on top) or "hovercraft" (air cushions and a propeller).</summary>
     public string kind = "car";
     public int price;
     public int priceGems;
@@ -13,6 +13,8 @@ public sealed class VehicleData
     public int[] upgradeParts = [0, 1, 2, 3];
     public string engine = "jeep";
     public VehicleTuning tuning = new();
+    /// <summary>The hovercraft's numbers (kind "hovercraft").</summary>
+    public HovercraftTuning hover = new();
     public VehicleBody body = new();
     public Dictionary<string, string> colors = new();
 
@@ -27,7 +29,8 @@ public sealed class VehicleData
                 : string.IsNullOrWhiteSpace(data.identifier) ? "the vehicle has no identifier"
                 : data.body.chassis.Count < 3 ? "the chassis needs at least three points"
                 : data.upgradeParts.Length != 4 ? "a vehicle has four upgrade slots"
-                : !(data.body.frontWheel.radius > 0 && data.body.rearWheel.radius > 0) ? "wheel radii must be positive"
+                : data.kind == "hovercraft" && data.body.cushions.Count == 0 ? "a hovercraft needs at least one cushion"
+                : data.kind != "hovercraft" && !(data.body.frontWheel.radius > 0 && data.body.rearWheel.radius > 0) ? "wheel radii must be positive"
                 : null;
             return error is null ? data : null;
         }

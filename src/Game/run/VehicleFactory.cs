@@ -17,6 +17,10 @@ public static class VehicleFactory
 
     public static GameObject Build(VehicleData data)
     {
+        if (data.kind == "hovercraft")
+        {
+            return HovercraftFactory.Build(data);
+        }
         var body = data.body;
         var root = new GameObject(data.identifier) { Tag = "Player", Layer = RustyScript.VehicleLayer };
         var chassis = Part(root, "chassis", Vector2.Zero, RustyScript.VehicleLayer);
@@ -87,7 +91,7 @@ public static class VehicleFactory
         return root;
     }
 
-    private static GameObject Part(GameObject root, string name, Vector2 position, int layer)
+    internal static GameObject Part(GameObject root, string name, Vector2 position, int layer)
     {
         var go = new GameObject(name) { Layer = layer, Tag = "Player" };
         go.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -130,7 +134,7 @@ public static class VehicleFactory
         return joint;
     }
 
-    private static ParticleSystem Particles(GameObject parent, string name, Vector3 local)
+    internal static ParticleSystem Particles(GameObject parent, string name, Vector3 local)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
@@ -143,7 +147,7 @@ public static class VehicleFactory
         return ps;
     }
 
-    private static void BuildDriver(GameObject root, GameObject chassis, RustyScript car, VehicleData data)
+    internal static void BuildDriver(GameObject root, GameObject chassis, CarScript car, VehicleData data)
     {
         var b = data.body;
         var s = b.driverScale;

@@ -46,6 +46,8 @@ public sealed class LeaderboardScript : LocalizedBehaviour
     private string? _scope;
     private ServerManager? subscribed;
     private bool waitingForCountry;
+    private Task? _awaitedReport;
+    private Guid _focusedRide;
 
     /// <summary>The scope the player last chose; friends by default.</summary>
     public static string preferredScope => PlayerPrefs.GetString(ScopePreferenceKey, ServerManager.ScopeFriends);
@@ -166,7 +168,7 @@ public sealed class LeaderboardScript : LocalizedBehaviour
         AudioManager.PlayClick();
     }
 
-    public void ShowLeaderboard() => ShowLeaderboard(Guid.Empty);
+    public void ShowLeaderboard() => ShowLeaderboard(_focusedRide);
 
     /// <summary>Shows the cached board, loading it when needed; <paramref name="ride"/> focuses that ride's row.</summary>
     public void ShowLeaderboard(Guid ride)
@@ -175,12 +177,42 @@ public sealed class LeaderboardScript : LocalizedBehaviour
         {
             return;
         }
+        if (_awaitedReport is not null)
+        {
+            ClearRows();
+            SetStatus(visible: true, failed: false);
+            return;
+        }
         OnLeaderboardStatusChanged(server.GetLeaderboard(_level, _scope, ride));
+    }
+
+    /// <summary>Shows "loading" until <paramref name="report"/> (a ride's report) ends, then the board focused on <paramref name="ride"/>.</summary>
+    public void ShowAfter(Task report, Guid ride)
+    {
+        _focusedRide = ride;
+        if (report.IsCompleted)
+        {
+            ShowLeaderboard();
+            return;
+        }
+        _awaitedReport = report;
+        ShowLeaderboard();
+        StartRoutine(ShowWhenReported(report));
+    }
+
+    private System.Collections.IEnumerator ShowWhenReported(Task report)
+    {
+        yield return new WaitForTask(report);
+        if (_awaitedReport == report)
+        {
+            _awaitedReport = null;
+            ShowLeaderboard();
+        }
     }
 
     public void OnLeaderboardStatusChanged(Leaderboard lb)
     {
-        if (lb.level != _level || lb.scope != _scope)
+        if (lb.level != _level || lb.scope != _scope || _awaitedReport is not null)
         {
             return;
         }

@@ -13,12 +13,29 @@ public partial class ServerManager
     /// <summary>Raised whenever a cached leaderboard changes in a way a view must show.</summary>
     public event Action<Leaderboard>? leaderboardStatusChanged;
 
+    /// <summary>Rides reported and not yet answered, by level: a board asked for meanwhile waits for them.</summary>
+    private readonly Dictionary<string, Task<bool>> rideReports = new(StringComparer.Ordinal);
+
+    /// <summary>Leaderboard loads in flight, by level + "-" + scope.</summary>
+    private readonly Dictionary<string, Task<Leaderboard>> leaderboardLoads = new(StringComparer.Ordinal);
+
+    /// <summary>Reports a ride; <paramref name="callback"/> gets the server's "upload" wish (false on any failure). Nothing happens without a client.</summary>
     public static void SendRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
     {
         if (instance is { } m)
         {
-            Run(m.DoSendRide(ride, score, callback));
+            Run(Answer(m.DoSendRide(ride, score), callback));
         }
+    }
+
+    /// <summary>Reports a ride; the task ends with the reply: true when the server asks for the ride's ghost, false on any failure or without a client.</summary>
+    public static Task<bool> SendRideAsync(Ride ride, PlayerState.Score score) =>
+        instance is { } m ? m.DoSendRide(ride, score) : Task.FromResult(false);
+
+    private static async Task Answer(Task<bool> operation, Action<bool>? callback)
+    {
+        var result = await operation;
+        callback?.Invoke(result);
     }
 
     public static void UploadGhost(Guid ride, byte[] bytes)
@@ -59,7 +76,30 @@ public partial class ServerManager
         return path;
     }
 
-    public async Task DoSendRide(Ride ride, PlayerState.Score score, Action<bool>? callback)
+    /// <summary>Sends "/ride" and applies the reply; true when the reply asks for the ghost. A malformed reply still ends the report.</summary>
+    public Task<bool> DoSendRide(Ride ride, PlayerState.Score score)
+    {
+        var report = SendRideReport(ride, score);
+        rideReports[ride.level] = report;
+        return Forget(report);
+
+        async Task<bool> Forget(Task<bool> task)
+        {
+            try
+            {
+                return await task;
+            }
+            finally
+            {
+                if (rideReports.TryGetValue(ride.level, out var current) && current == task)
+                {
+                    rideReports.Remove(ride.level);
+                }
+            }
+        }
+    }
+
+    private async Task<bool> SendRideReport(Ride ride, PlayerState.Score score)
     {
         SetLeaderboardStatus(ride.level, Leaderboard.Status.Loading, notify: true);
         var body = new Dictionary<string, object?>
@@ -99,20 +139,15 @@ public partial class ServerManager
         var upload = false;
         if (reply is not null)
         {
-            var complete = false;
+            // What the reply carried before a missing key stays applied; the report ends either way.
             Guarded("/ride", () =>
             {
                 ParseResponse(reply);
                 upload = RequiredBool(reply, "upload");
-                complete = true;
             });
-            if (!complete)
-            {
-                return;
-            }
         }
         SetLeaderboardStatus(ride.level, Leaderboard.Status.Empty, notify: false);
-        callback?.Invoke(upload);
+        return upload;
     }
 
     public async Task DoDeleteFlag(string level)
@@ -138,17 +173,61 @@ public partial class ServerManager
                 return cached;
             }
             cached.status = Leaderboard.Status.Loading;
-            Run(LoadLeaderboard(level, scope, ride));
+            StartLeaderboardLoad(key, level, scope, ride);
             return cached;
         }
         var fresh = new Leaderboard(level, scope, Leaderboard.Status.Loading);
         leaderboards[key] = fresh;
-        Run(LoadLeaderboard(level, scope, ride));
+        StartLeaderboardLoad(key, level, scope, ride);
         return fresh;
+    }
+
+    /// <summary>
+    /// The leaderboard once it has arrived (ready or failed): after any ride of the level still being reported,
+    /// from the cache when it is ready, else loaded.
+    /// </summary>
+    public async Task<Leaderboard> GetLeaderboardAsync(string level, string scope, Guid ride)
+    {
+        if (rideReports.TryGetValue(level, out var report))
+        {
+            await report;
+        }
+        var key = level + "-" + scope;
+        if (leaderboardLoads.TryGetValue(key, out var loading))
+        {
+            return await loading;
+        }
+        var board = GetLeaderboard(level, scope, ride);
+        return leaderboardLoads.TryGetValue(key, out loading) ? await loading : board;
+    }
+
+    private void StartLeaderboardLoad(string key, string level, string scope, Guid ride)
+    {
+        var load = LoadAndCache();
+        if (!load.IsCompleted)
+        {
+            leaderboardLoads[key] = load;
+        }
+        Run(load);
+
+        async Task<Leaderboard> LoadAndCache()
+        {
+            try
+            {
+                await LoadLeaderboard(level, scope, ride);
+            }
+            finally
+            {
+                leaderboardLoads.Remove(key);
+            }
+            return leaderboards.TryGetValue(key, out var board) ? board : new Leaderboard(level, scope, Leaderboard.Status.Failed);
+        }
     }
 
     public async Task LoadLeaderboard(string level, string scope, Guid ride)
     {
+        // A board asked for before the session start is answered would be refused: the profile is not bound yet.
+        await SessionStarted();
         var path = "/leaderboards/" + Uri.EscapeDataString(level) + "/" + Uri.EscapeDataString(scope);
         if (ride != Guid.Empty)
         {

@@ -63,6 +63,8 @@ public partial class ServerManager
 
     // ---- entry points -----------------------------------------------------------------------------
 
+    private Task<bool>? _sessionStart;
+
     public static void SendStart(string? url)
     {
         if (instance is { } m)
@@ -70,6 +72,12 @@ public partial class ServerManager
             Run(m.DoSendStart(url));
         }
     }
+
+    /// <summary>Sends "/start"; the task ends once the reply has been applied: true when one arrived, false on failure or without a client.</summary>
+    public static Task<bool> SendStartAsync(string? url = null) => instance is { } m ? m.DoSendStart(url) : Task.FromResult(false);
+
+    /// <summary>Ends when the session start in flight (if any) has been answered; at once when none is.</summary>
+    private Task SessionStarted() => _sessionStart is { IsCompleted: false } start ? start : Task.CompletedTask;
 
     public static void Refresh(string? url = null)
     {
@@ -131,7 +139,15 @@ public partial class ServerManager
 
     // ---- routines ---------------------------------------------------------------------------------
 
-    public async Task DoSendStart(string? url)
+    /// <summary>Sends "/start" and applies the reply; true when a reply arrived.</summary>
+    public Task<bool> DoSendStart(string? url)
+    {
+        var start = SendSessionStart(url);
+        _sessionStart = start.IsCompleted ? null : start;
+        return start;
+    }
+
+    private async Task<bool> SendSessionStart(string? url)
     {
         started = true;
         var body = new Dictionary<string, object?>
@@ -180,7 +196,7 @@ public partial class ServerManager
             };
         }
         var request = Request("POST", "/start", body);
-        await request.SendAsync();
+        await SendCountedAsync(request);
         var reply = request.response();
         if (reply is not null)
         {
@@ -207,6 +223,7 @@ public partial class ServerManager
         _initialized = true;
         GameManager.StateChanged();
         SendAdvertisingIdentifier();
+        return reply is not null;
     }
 
     public async Task DoRefresh(string? url)

@@ -190,6 +190,18 @@ public partial class ServerManager : Behaviour
     /// <summary>Sends once and decodes: the reply map, or null for any failure.</summary>
     private static async Task<Dictionary<string, object?>?> SendAsync(WebRequest request)
     {
+        await SendCountedAsync(request);
+        var reply = request.response();
+        if (reply is null)
+        {
+            Debug.LogWarning($"ServerManager: {request.Method} {PathOf(request.Url)} failed ({Describe(request)}).");
+        }
+        return reply;
+    }
+
+    /// <summary>Sends once, counted in <see cref="PendingRequests"/> until the reply (or failure) is in.</summary>
+    private static async Task SendCountedAsync(WebRequest request)
+    {
         Interlocked.Increment(ref _pending);
         try
         {
@@ -199,12 +211,6 @@ public partial class ServerManager : Behaviour
         {
             Interlocked.Decrement(ref _pending);
         }
-        var reply = request.response();
-        if (reply is null)
-        {
-            Debug.LogWarning($"ServerManager: {request.Method} {PathOf(request.Url)} failed ({Describe(request)}).");
-        }
-        return reply;
     }
 
     private static string Describe(WebRequest r) => r.Result switch

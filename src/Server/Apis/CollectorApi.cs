@@ -65,12 +65,32 @@ internal static class CollectorApi
                 break;
             }
             storedBytes += body.Length;
-            events.Add(new StoredEvent(id, name, body));
+            events.Add(new StoredEvent(id, name, body, LoggedAt(e, server.Now), PlayerOf(e)));
         }
         var stored = events.Count == 0 ? [] : await server.Store.StoreEventsAsync(events, game, version, server.Now);
+        Admin.ServerMetrics.EventsStored.Inc(stored.Count);
         var reply = new JsonArray(stored.Select(g => (JsonNode)g.ToString("D")).ToArray());
         return Results.Text(reply.ToJsonString(), "application/json", System.Text.Encoding.UTF8);
     }
+
+    /// <summary>
+    /// When the event says it was logged (its "DateTime", Unix milliseconds), kept within the last year and never
+    /// after the server's clock: a device's clock may be wrong, the reports must not be.
+    /// </summary>
+    private static long LoggedAt(JsonObject e, long now)
+    {
+        if (e["DateTime"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var ms))
+        {
+            var at = ms / 1000;
+            return at > now || at < now - 366L * 86400 ? now : at;
+        }
+        return now;
+    }
+
+    private static string PlayerOf(JsonObject e) =>
+        e["PlayerId"] is JsonValue v && v.GetValueKind() == JsonValueKind.String && Guid.TryParse(v.GetValue<string>(), out var g) && g != Guid.Empty
+            ? g.ToString("D")
+            : "";
 
     private static string Header(HttpContext ctx, string name, bool required)
     {

@@ -50,7 +50,9 @@ internal static class RideApi
         }
         Fields.Long(body, "timestamp", 0, long.MaxValue / 2, 0);
         var report = Fields.Object(body, "state") is { } s ? PlayerState.Normalize(s) : null;
-        return Replies.Ok(await Rides.ReportAsync(server, player, ride, report));
+        var reply = await Rides.ReportAsync(server, player, ride, report);
+        Admin.ServerMetrics.RidesStored.Inc();
+        return Replies.Ok(reply);
     }
 
     private static async Task<IResult> GhostAsync(HttpContext ctx, ServerContext server, string uuid)
@@ -62,6 +64,7 @@ internal static class RideApi
         }
         var bytes = await JsonBody.ReadBytesAsync(ctx, JsonBody.GhostLimitBytes);
         await Rides.UploadGhostAsync(server, player, rideId, bytes);
+        Admin.ServerMetrics.GhostsStored.Inc();
         return Replies.Ok(new JsonObject { ["success"] = true }.WithTime(server));
     }
 

@@ -94,5 +94,11 @@ internal interface IGameStore : IAsyncDisposable
     // Analytics
     /// <summary>Stores each event once by its id and returns the ids of the batch that are now held.</summary>
     Task<IReadOnlyList<Guid>> StoreEventsAsync(IReadOnlyList<StoredEvent> events, string game, string version, long now);
+
+    /// <summary>A read-only query for the operator's reports: its rows, each value as the database gives it.</summary>
+    Task<List<object?[]>> ReportAsync(string sql, params (string, object?)[] args);
+
+    /// <summary>Whether the database answers a trivial query.</summary>
+    Task<bool> IsReachableAsync();
     Task<long> CountEventsAsync();
 }

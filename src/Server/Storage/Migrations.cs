@@ -158,5 +158,17 @@ internal static class Migrations
             "CREATE UNIQUE INDEX ledger_token ON ledger (token)",
             "ALTER TABLE players ADD COLUMN message_seen BIGINT NOT NULL DEFAULT 0",
         ],
+        // 4: events carry their own time and player for the operator's reports; one row per player and day active
+        [
+            "ALTER TABLE events ADD COLUMN at BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE events ADD COLUMN player TEXT NOT NULL DEFAULT ''",
+            "UPDATE events SET at = received_at",
+            "CREATE INDEX events_name_at ON events (name, at)",
+            "CREATE TABLE activity (player TEXT NOT NULL, day BIGINT NOT NULL, PRIMARY KEY (player, day))",
+            "CREATE INDEX activity_day ON activity (day)",
+            "CREATE INDEX rides_created ON rides (created_at)",
+            "CREATE INDEX ledger_at ON ledger (at)",
+            "CREATE INDEX duels_created ON duels (created_at)",
+        ],
     ];
 }

@@ -109,4 +109,6 @@ internal sealed record LedgerEntry(long At, string Kind, string Context, int Gem
 internal sealed record GiftRecord(long Id, long? PlayerId, int Gems, string Message, long CreatedAt);
 
 /// <summary>One analytics event as posted.</summary>
-internal sealed record StoredEvent(Guid EventId, string Name, string Body);
+/// <summary>An analytics event as stored: its id and name, its JSON, the time it says it was logged (clamped by the
+/// collector to the server's clock) and the player it names ("" when none).</summary>
+internal sealed record StoredEvent(Guid EventId, string Name, string Body, long At = 0, string Player = "");

@@ -165,6 +165,7 @@ internal abstract class SqlGameStore : IGameStore
     {
         public DbConnection Conn { get; } = conn;
         public DbTransaction? Tx { get; } = tx;
+        private readonly long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         /// <summary>Commits a transaction of its own; inside a decision the decision commits.</summary>
         public async Task CommitAsync()
@@ -207,6 +208,10 @@ internal abstract class SqlGameStore : IGameStore
                 await Conn.DisposeAsync();
             }
             gate?.Dispose();
+            if (ownsConnection)
+            {
+                Admin.ServerMetrics.DatabaseSeconds.Observe(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+            }
         }
     }
 
@@ -644,14 +649,53 @@ internal abstract class SqlGameStore : IGameStore
     {
         await using var s = await WriteAsync(transaction: true);
         var (conn, tx) = (s.Conn, s.Tx);
+        var active = new HashSet<(string, long)>();
         foreach (var e in events)
         {
+            var at = e.At > 0 ? e.At : now;
             await ExecAsync(conn, tx,
-                "INSERT INTO events (event_id, name, game, version, received_at, body) VALUES (@id, @n, @g, @v, @t, @b) ON CONFLICT (event_id) DO NOTHING",
-                ("id", Text(e.EventId)), ("n", e.Name), ("g", game), ("v", version), ("t", now), ("b", e.Body));
+                "INSERT INTO events (event_id, name, game, version, received_at, body, at, player) VALUES (@id, @n, @g, @v, @t, @b, @at, @p) ON CONFLICT (event_id) DO NOTHING",
+                ("id", Text(e.EventId)), ("n", e.Name), ("g", game), ("v", version), ("t", now), ("b", e.Body), ("at", at), ("p", e.Player));
+            if (e.Player.Length > 0 && active.Add((e.Player, at / 86400)))
+            {
+                await ExecAsync(conn, tx, "INSERT INTO activity (player, day) VALUES (@p, @d) ON CONFLICT (player, day) DO NOTHING", ("p", e.Player), ("d", at / 86400));
+            }
         }
         await s.CommitAsync();
         return events.Select(e => e.EventId).Distinct().ToList();
+    }
+
+    // ---- the operator's reports
+
+    public async Task<List<object?[]>> ReportAsync(string sql, params (string, object?)[] args)
+    {
+        await using var s = await ReadAsync();
+        await using var cmd = Command(s.Conn, s.Tx, sql, args);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var rows = new List<object?[]>();
+        while (await reader.ReadAsync())
+        {
+            var row = new object?[reader.FieldCount];
+            for (var i = 0; i < row.Length; i++)
+            {
+                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            }
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    public async Task<bool> IsReachableAsync()
+    {
+        try
+        {
+            await using var s = await ReadAsync();
+            return Convert.ToInt64(await ScalarAsync(s.Conn, s.Tx, "SELECT 1")) == 1;
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
     }
 
     public async Task<long> CountEventsAsync()

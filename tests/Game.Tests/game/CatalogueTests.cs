@@ -22,7 +22,7 @@ public class CatalogueTests
         Assert.All(settings.levels, l => Assert.Same(settings.worlds[0], l.world));
         Assert.All(settings.worlds.Skip(1), w => Assert.True(w.comingSoon));
         Assert.Equal("jeep", settings.freeVehicle?.identifier);
-        Assert.Equal(["jeep", "pickup", "dirtbike"], settings.vehicles.Select(v => v.identifier));
+        Assert.Equal(["jeep", "pickup", "dirtbike", "hovercraft"], settings.vehicles.Select(v => v.identifier));
     }
 
     [Fact]

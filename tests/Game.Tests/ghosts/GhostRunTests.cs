@@ -35,7 +35,7 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         return LevelManager.Current!;
     }
 
-    private void StartGame(string level = Level)
+    private void StartGame(string level = Level, string vehicle = "jeep")
     {
         RunContent.Register();
         Autopilot.Install();
@@ -43,7 +43,7 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         UntilReal(() => init.IsCompleted, "game state initialized");
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
         GameManager.SelectLevel(GameManager.settings.FindLevel(level)!);
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle("jeep")!);
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle)!);
     }
 
     /// <summary>Logs a chassis body's pose after every fixed step (after the physics step), with the step count of its ghost component.</summary>
@@ -63,15 +63,17 @@ public sealed class GhostRunTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
-    public void OwnBestRideIsRecordedStoredAndRacedAlongItsPath()
+    [Theory]
+    [InlineData("jeep")]
+    [InlineData("hovercraft")]
+    public void OwnBestRideIsRecordedStoredAndRacedAlongItsPath(string vehicle)
     {
-        StartGame();
+        StartGame(vehicle: vehicle);
 
         // First run: recorded. The recorder samples at step f the pose the chassis had after step f - 1.
         var first = StartRun();
         Assert.Null(first.ghostMetadata);
-        var driven = new PoseLog(() => (first.ghostRecorder, (first.carScript as RustyScript)?.chassisBody));
+        var driven = new PoseLog(() => (first.ghostRecorder, first.carScript?.chassis?.GetComponent<Rigidbody2D>()));
         _host.Host.AddSubsystem(driven);
         RunResult? result = null;
         void Ended(LevelManager _, RunResult r) => result = r;

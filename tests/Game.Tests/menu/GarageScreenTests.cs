@@ -49,7 +49,8 @@ public sealed class GarageScreenTests
         using var _ = ui;
         var carousel = Garage(ui, menu);
         var cards = menu.GetScreen(MenuScreens.Garage)!.GetComponentsInChildren<VehicleButtonScript>();
-        Assert.Equal(["jeep", "pickup", "dirtbike"], cards.Select(c => c.identifier));
+        Assert.Equal(GameManager.settings.vehicles.Select(v => v.identifier), cards.Select(c => c.identifier));
+        Assert.Equal(["jeep", "pickup", "dirtbike"], cards.Take(3).Select(c => c.identifier));
         Assert.Equal("jeep", carousel.GetSelected()!.identifier);
         Assert.True(carousel.bodyShopButton!.ActiveSelf);
         Assert.False(carousel.priceTag!.GameObject.ActiveSelf);
@@ -62,11 +63,14 @@ public sealed class GarageScreenTests
         Assert.True(carousel.priceTag.GameObject.ActiveSelf);
         Assert.Equal("25,000", carousel.priceTag.text!.Content);
 
-        ui.Tap(KeyCode.RightArrow);
-        ui.Until(() => !carousel.IsSnapping);
-        ui.Tap(KeyCode.RightArrow);
-        ui.Until(() => !carousel.IsSnapping);
-        Assert.Equal("dirtbike", carousel.GetSelected()!.identifier);
+        var last = cards.Length - 1;
+        for (var i = 2; i <= last + 1; i++)
+        {
+            // The last press meets the end: it is taken and nothing moves.
+            ui.Tap(KeyCode.RightArrow);
+            ui.Until(() => !carousel.IsSnapping);
+        }
+        Assert.Equal(cards[last].identifier, carousel.GetSelected()!.identifier);
 
         // A drag by less than half a card with no speed left snaps back.
         var content = carousel.Scroll!.Content!;
@@ -74,12 +78,13 @@ public sealed class GarageScreenTests
         carousel.Scroll.StopMovement();
         carousel.OnEndDrag(new PointerEventData());
         ui.Until(() => !carousel.IsSnapping);
-        Assert.Equal(carousel.Positions[2], carousel.scrollPosition, 1);
+        Assert.Equal(carousel.Positions[last], carousel.scrollPosition, 1);
 
         // The wheel moves one card per notch.
         carousel.OnScroll(new PointerEventData { ScrollDelta = new Vector2(0, 1) });
         ui.Until(() => !carousel.IsSnapping);
-        Assert.Equal("pickup", carousel.GetSelected()!.identifier);
+        Assert.Equal(cards[last - 1].identifier, carousel.GetSelected()!.identifier);
+        carousel.ScrollTo(1, animate: false);
         ui.Tap(KeyCode.LeftArrow);
         ui.Until(() => !carousel.IsSnapping);
         ui.Tap(KeyCode.LeftArrow);

@@ -12,6 +12,11 @@ public sealed class LevelDataTests
     [InlineData("""{ "id": "t", "finish": 50, "terrain": [] }""", "terrain")]
     [InlineData("""{ "id": "t", "finish": 50, "terrain": [ { "points": [[0,0],[1]] } ] }""", "terrain")]
     [InlineData("""{ "id": "t", "finish": 50, "checkpoints": [1, 2, 3], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "two checkpoints")]
+    [InlineData("""{ "id": "t", "finish": 50, "water": [ { "x": 1, "y": 0, "width": 0, "depth": 2 } ], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "positive width and depth")]
+    [InlineData("""{ "id": "t", "finish": 50, "oil": [ null ], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "positive width and depth")]
+    [InlineData("""{ "id": "t", "finish": 50, "docks": [ { "points": [[0,0]] } ], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "dock")]
+    [InlineData("""{ "id": "t", "finish": 50, "bridges": [ { "start": [5, 0], "end": [2, 0] } ], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "bridge")]
+    [InlineData("""{ "id": "t", "finish": 50, "platforms": [ { "x": 5, "y": 0, "width": 2, "delay": -1 } ], "terrain": [ { "points": [[0,0],[1,0]] } ] }""", "platform")]
     public void A_broken_level_file_is_refused_with_its_reason(string json, string reason)
     {
         Assert.Null(LevelData.Parse(json, out var error));
@@ -26,6 +31,24 @@ public sealed class LevelDataTests
         Assert.Equal(5f, level.GroundHeight(15));
         Assert.Null(level.GroundHeight(25));
         Assert.NotNull(LevelData.Parse(Minimal, out _));
+    }
+
+    [Fact]
+    public void The_surface_is_the_highest_of_ground_dock_bridge_and_platform_and_water_only_for_a_hovercraft()
+    {
+        var level = new LevelData
+        {
+            terrain = [new TerrainLineData { points = [[0, 0], [100, 0]] }],
+            docks = [new LevelDockData { points = [[10, 1], [20, 2]] }],
+            bridges = [new LevelBridgeData { start = [30, 0.5f], end = [40, 1.5f] }],
+            platforms = [new LevelPlatformData { x = 50, y = 3, width = 4 }],
+            water = [new LevelAreaData { x = 60, y = 0.4f, width = 10, depth = 3 }],
+        };
+        Assert.Equal(1.5f, level.SurfaceHeight(15)!.Value, 4);
+        Assert.Equal(1f, level.SurfaceHeight(35)!.Value, 4);
+        Assert.Equal(3f, level.SurfaceHeight(51.5f)!.Value, 4);
+        Assert.Equal(0f, level.SurfaceHeight(65)!.Value, 4);
+        Assert.Equal(0.4f, level.SurfaceHeight(65, overWater: true)!.Value, 4);
     }
 
     [Theory]

@@ -70,8 +70,23 @@ public sealed partial class LanguageTableTests
 
     private static HashSet<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet();
 
-    private static Dictionary<string, string> Table(string code) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
+    /// <summary>A language's main table with the areas' tables (localization/AREA/CODE.json) merged in, as the game reads it.</summary>
+    private static Dictionary<string, string> Table(string code)
+    {
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Tables, code + ".json")))!;
+        foreach (var area in Directory.GetDirectories(Tables).Order(StringComparer.Ordinal))
+        {
+            var file = Path.Combine(area, code + ".json");
+            if (File.Exists(file))
+            {
+                foreach (var (key, text) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!)
+                {
+                    table.TryAdd(key, text);
+                }
+            }
+        }
+        return table;
+    }
 
     private static List<(string Key, string Where)> UsedKeys()
     {

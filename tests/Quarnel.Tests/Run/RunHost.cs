@@ -30,7 +30,7 @@ public sealed class RunHost : IDisposable
         var init = GameManager.InitializeAsync();
         UntilReal(() => init.IsCompleted, "game state initialized");
         Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
-        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? throw new InvalidOperationException("no level " + level));
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException("no level " + level));
         GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException("no vehicle " + vehicle));
         if (upgrades is not null)
         {

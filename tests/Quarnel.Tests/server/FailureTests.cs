@@ -58,7 +58,7 @@ public sealed class FailureTests
     }
 
     [Fact]
-    public void A_ride_reply_without_upload_stops_at_that_key_keeping_what_came_before_and_never_calls_back()
+    public void A_ride_reply_without_upload_keeps_what_came_before_and_still_ends_the_report_without_an_upload()
     {
         using var stub = new StubHttpServer(r => r.Path.EndsWith("/ride", StringComparison.Ordinal)
             ? StubHttpServer.Json("{\"time\": 777, \"levels\": {\"forest02\": {\"price\": {\"gems\": 3}}}}")
@@ -66,15 +66,19 @@ public sealed class FailureTests
         using var client = new ClientHost(stub.BaseUrl);
         client.Manager.GetLeaderboard("forest01", ServerManager.ScopeGlobal, Guid.Empty);
         client.Until(() => client.Manager.leaderboards["forest01-global"].status == Leaderboard.Status.Ready, "board loaded");
-        var called = false;
+        bool? called = null;
 
-        ServerManager.SendRide(new Ride { level = "forest01", vehicle = "jeep" }, new PlayerState.Score(), _ => called = true);
-        client.Until(() => client.Manager.time == 777, "ride reply applied");
-        client.Settle();
+        ServerManager.SendRide(new Ride { level = "forest01", vehicle = "jeep" }, new PlayerState.Score(), u => called = u);
+        var awaited = client.Await(ServerManager.SendRideAsync(new Ride { level = "forest01", vehicle = "jeep" }, new PlayerState.Score()), "second ride answered");
+        client.Until(() => called is not null, "callback called");
 
         Assert.False(called);
+        Assert.False(awaited);
+        Assert.Equal(777, client.Manager.time);
         Assert.Equal(3, GameManager.GetLevelPrice("forest02")?.Gems);
-        Assert.Equal(Leaderboard.Status.Loading, client.Manager.leaderboards["forest01-global"].status);
+        var board = client.Await(client.Manager.GetLeaderboardAsync("forest01", ServerManager.ScopeGlobal, Guid.Empty), "board after the ride");
+        Assert.Equal(Leaderboard.Status.Ready, board.status);
+        Assert.Equal(2, stub.Requests.Count(r => r.Path.Contains("/leaderboards/", StringComparison.Ordinal)));
     }
 
     [Fact]
