@@ -160,6 +160,7 @@ public sealed class GarageScreenTests
         var (ui, menu) = Menu();
         using var _ = ui;
         GameManager.AddVehicle("pickup");
+        GameManager.coins = 1000;
         var carousel = Garage(ui, menu);
         carousel.ScrollTo(1, animate: false);
         ui.Tap(KeyCode.Return);
@@ -168,6 +169,11 @@ public sealed class GarageScreenTests
         var rows = menu.GetScreen(MenuScreens.Upgrade)!.GetComponentsInChildren<UpgradeScript>();
         Assert.Equal([0, 1, 2, 4], rows.OrderBy(r => r.index).Select(r => r.Part));
         Assert.Equal("pickup", PlayerPrefs.GetString(PlayerPrefsKeys.LastVehicle, ""));
+        // The upgrade tutorial finds the elements it points at on the screen shown, and not those of the hidden one.
+        Assert.NotNull(TutorialMark.Find(TutorialMark.UpgradeSpeed));
+        Assert.NotNull(TutorialMark.Find(TutorialMark.Play));
+        Assert.Null(TutorialMark.Find(TutorialMark.VehicleSelect));
+        Assert.True(TutorialMark.Exists(TutorialMark.VehicleSelect));
     }
 }
 

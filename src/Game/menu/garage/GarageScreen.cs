@@ -84,6 +84,8 @@ public sealed class GarageScreen : IMenuScreen
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(300, 96), new Vector2(0, 0.5f));
         var price = PriceTag.Create(root.Transform, 64, UiTheme.OnColor);
         price.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 64), new Vector2(0.5f, 1));
+        TutorialMark.Mark(root.GameObject, TutorialMark.Vehicles);
+        TutorialMark.Mark(select.GameObject, TutorialMark.VehicleSelect);
         carousel.selectButton = select.GameObject;
         carousel.selectButtonText = select.GameObject.GetComponentInChildren<Text>();
         carousel.bodyShopButton = bodyShop.GameObject;

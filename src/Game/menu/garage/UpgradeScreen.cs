@@ -37,7 +37,12 @@ public sealed class UpgradeScreen : IMenuScreen
         layout.ChildControlWidth = false;
         for (var i = 0; i < 4; i++)
         {
-            UpgradeScript.Create(rows.Transform, i);
+            var row = UpgradeScript.Create(rows.Transform, i);
+            // The tutorial's engine and front-drive steps are the first and the last slot's buttons.
+            if (i is 0 or 3)
+            {
+                TutorialMark.Mark(row.upgradeButton!.GameObject, i == 0 ? TutorialMark.UpgradeSpeed : TutorialMark.UpgradePower);
+            }
         }
 
         var bar = UiFactory.CreateRect("actions", root.Transform);
@@ -47,6 +52,8 @@ public sealed class UpgradeScreen : IMenuScreen
         var back = UiFactory.Button(bar.Transform, Localization.GetText("back").ToUpperInvariant(), () => menu.Navigate(MenuScreens.Garage), ButtonStyle.Plain, "back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 96), new Vector2(0, 0.5f));
 
+        TutorialMark.Mark(root.GameObject, TutorialMark.Upgrades);
+        TutorialMark.Mark(drive.GameObject, TutorialMark.Play);
         var view = root.GameObject.AddComponent<UpgradeView>();
         view.nameText = name;
         view.picture = image;
