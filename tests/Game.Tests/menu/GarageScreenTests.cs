@@ -54,6 +54,8 @@ public sealed class GarageScreenTests
         Assert.Equal("jeep", carousel.GetSelected()!.identifier);
         Assert.True(carousel.bodyShopButton!.ActiveSelf);
         Assert.False(carousel.priceTag!.GameObject.ActiveSelf);
+        Assert.False(cards[0].priceTag!.GameObject.ActiveSelf);
+        Assert.True(cards[1].priceTag!.GameObject.ActiveSelf);
 
         ui.Tap(KeyCode.RightArrow);
         ui.Until(() => !carousel.IsSnapping);

@@ -230,11 +230,11 @@ public sealed class ScrollRectScript : Behaviour, IBeginDragHandler, IEndDragHan
         bodyShopButton?.SetActive(unlocked);
         if (priceTag is not null)
         {
-            priceTag.GameObject.SetActive(!unlocked && vehicle is not null);
             if (!unlocked && vehicle is not null)
             {
                 priceTag.SetPrice(new Price(gems: vehicle.priceGems, coins: vehicle.price));
             }
+            priceTag.GameObject.SetActive(!unlocked && vehicle is not null);
         }
         Instructor.Trigger();
         Refreshed?.Invoke(card);

@@ -94,8 +94,9 @@ public sealed class VehicleButtonScript : SelectableScript
         lockIcon?.SetActive(!unlocked);
         if (priceTag is not null)
         {
-            priceTag.GameObject.SetActive(!unlocked && !comingSoon);
+            // Setting a price shows the tag, so the price goes first.
             priceTag.SetPrice(new Price(gems: vehicle.priceGems, coins: vehicle.price));
+            priceTag.GameObject.SetActive(!unlocked && !comingSoon);
         }
         for (var i = 0; i < upgradeBars.Length && i < 4; i++)
         {

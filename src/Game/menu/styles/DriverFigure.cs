@@ -32,10 +32,11 @@ public static class DriverFigure
         var shoulder = neck - new Vector2(0.02f, 0.1f);
         foreach (var (side, z, swing) in new[] { ("left", 0.18f, 1f), ("right", -0.3f, -1f) })
         {
-            var elbow = shoulder + new Vector2(0.12f * swing, -0.36f);
-            var hand = elbow + new Vector2(0.2f + 0.08f * swing, -0.22f);
-            var knee = hip + new Vector2(0.1f * swing, -0.45f);
-            var foot = knee + new Vector2(-0.04f * swing, -0.45f);
+            // A relaxed stride: one arm and leg forward, the other back, so the outfit shows front and side.
+            var elbow = shoulder + new Vector2(0.2f * swing, -0.32f);
+            var hand = elbow + new Vector2(0.16f + 0.14f * swing, -0.18f);
+            var knee = hip + new Vector2(0.2f * swing, -0.42f);
+            var foot = knee + new Vector2(0.02f * swing, -0.46f);
             var shade = z > 0 ? 0.8f : 1.05f;
             var upper = VehicleFactory.Limb(root, driver, side + "UpperArm", shoulder, elbow, 0.13f, shirt, shade, z);
             var fore = VehicleFactory.Limb(root, driver, side + "Forearm", elbow, hand, 0.12f, skin, z > 0 ? 0.85f : 1f, z);
