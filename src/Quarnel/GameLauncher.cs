@@ -60,6 +60,12 @@ public static class GameLauncher
             InstallCrashHandler = true,
         });
         var run = StartFirstScene(options, host, firstScene);
+        // --frames and --seconds count the game's own frames: start-up (the save, the session start, the level) comes first.
+        var loadFrames = 0;
+        while (run is { StartedUp: false } && !host.QuitRequested && (!run.LevelRequested || loadFrames++ < RunStartup.MaxLevelLoadFrames))
+        {
+            host.Frame(1f / 60f);
+        }
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
         // Off the main thread: the server's own continuations must not wait for a frame that never comes.

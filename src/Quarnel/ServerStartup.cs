@@ -70,8 +70,9 @@ public static class ServerStartup
         }
         var init = ServerManager.InitializeAsync();
         yield return new WaitForTask(init);
-        ServerManager.SendStart(null);
-        yield return new WaitWithTimeout(() => ServerManager.Initialized, (float)ServerManager.RequestTimeout.TotalSeconds);
+        // The start request ends by itself (answered, failed or timed out); waiting for it, not for a span of frames,
+        // makes a headless start the same on a fast and a slow machine.
+        yield return new WaitForTask(ServerManager.SendStartAsync());
     }
 
     /// <summary>Stops the embedded server, if one runs.</summary>

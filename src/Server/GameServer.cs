@@ -67,7 +67,10 @@ public sealed class GameServer : IAsyncDisposable
             var content = options.ContentDirectory ?? FindContentDirectory();
             var levels = LevelCatalog.Load(content is null ? null : Path.Combine(content, "levels"));
             var config = new RemoteConfigFile(options.ConfigPath ?? DefaultConfigPath(options.Database), options.Clock);
-            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn);
+            var context = new ServerContext(store, options.Clock, new Dice(options.Random), levels, config, options.SignIn)
+            {
+                Economy = Economy.Load(content),
+            };
             var loggerWarnings = new List<string>();
             await RivalLoader.LoadAsync(store, levels, content is null ? null : Path.Combine(content, "rivals"),
                 options.Clock.GetUtcNow().ToUnixTimeSeconds(), loggerWarnings.Add);
@@ -253,6 +256,10 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (ApiError e) when (!ctx.Response.HasStarted)
         {
+            if (e.RetryAfterSeconds > 0)
+            {
+                ctx.Response.Headers.RetryAfter = e.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             await WriteErrorAsync(ctx, e.Status, e.Title, e.Message);
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
@@ -277,7 +284,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static async Task WriteErrorAsync(HttpContext ctx, int status, string title, string message)
     {
+        var retry = ctx.Response.Headers.RetryAfter;
         ctx.Response.Clear();
+        if (status == 429)
+        {
+            ctx.Response.Headers.RetryAfter = retry;
+        }
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json";
         await ctx.Response.WriteAsync(ApiError.Body(title, message).ToJsonString());

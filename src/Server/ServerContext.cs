@@ -15,6 +15,9 @@ internal sealed class ServerContext(IGameStore store, TimeProvider clock, IDice 
     public RemoteConfigFile Config { get; } = config;
     public ISignInVerifier? SignIn { get; } = signIn;
 
+    /// <summary>Prices of vehicles and upgrades from the content.</summary>
+    public Economy Economy { get; init; } = Economy.Empty;
+
     /// <summary>Safe to be stale: boards are rebuilt after a change in this process and at most
     /// <see cref="LeaderboardCache.MaxAge"/> after a change elsewhere; ranks in ride replies come from the store itself.</summary>
     public LeaderboardCache Boards { get; } = new(store, clock);

@@ -45,4 +45,19 @@ public sealed class GhostFormatAgreementTests
         }
         Assert.Equal(Records.Select(r => (r.Frames, r.X, r.Y, r.R)), read);
     }
+
+    public static TheoryData<string, byte[]> RefusedByBoth => new()
+    {
+        { "a record of no steps", GhostLayout.Write("jeep", 0, 0, 0, [(4, 1, 0, 0), (0, 5, 0, 0)]) },
+        { "a vehicle name with a space", GhostLayout.Write("big jeep", 0, 0, 0, [(4, 1, 0, 0)]) },
+        { "a vehicle name with a control character", GhostLayout.Write("jeep\u0007", 0, 0, 0, [(4, 1, 0, 0)]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedByBoth))]
+    public void What_the_server_refuses_the_game_refuses_too(string why, byte[] ghost)
+    {
+        Assert.True(GhostLayout.Read(ghost, out _) is null, why);
+        Assert.Throws<InvalidDataException>(() => GhostFile.Parse(ghost));
+    }
 }

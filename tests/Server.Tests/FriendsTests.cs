@@ -61,7 +61,7 @@ public sealed class FriendsTests
         await using var fx = await ServerFixture.StartAsync();
         var me = fx.NewPlayer();
         var friend = fx.NewPlayer();
-        await me.StartAsync();
+        await me.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(levels: ["lv1"]) });
         await friend.StartAsync();
         await friend.OkAsync(HttpMethod.Post, "/refresh", new JsonObject { ["url"] = $"https://quarnel.example/i/{me.Invite}" });
         var duel = (await me.OkAsync(HttpMethod.Get, $"/duel/{friend.Invite}"))["duel"]!;

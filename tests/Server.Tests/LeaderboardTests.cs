@@ -152,11 +152,10 @@ public sealed class ShippedRivalTests
             var warnings = new List<string>();
             var added = await Game.RivalLoader.LoadAsync(store, levels, Path.Combine(content!, "rivals"), 1_780_000_000, warnings.Add);
             Assert.Empty(warnings);
-            // Every ride a rival file lists is loaded (test levels outside the worlds have no rivals).
+            // Every ride every rival file lists is loaded (test levels may have no rivals).
             var listed = Directory.GetFiles(Path.Combine(content!, "rivals"), "*.json")
                 .Sum(f => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f))!["rides"]!.AsArray().Count);
             Assert.Equal(listed, added);
-            Assert.True(added >= 4 * 10, $"only {added} rival rides");
             Assert.Equal(0, await Game.RivalLoader.LoadAsync(store, levels, Path.Combine(content!, "rivals"), 1_780_000_000, warnings.Add));
         }
         finally

@@ -29,6 +29,7 @@ public sealed class RideTests
         var second = await p.OkAsync(HttpMethod.Post, "/ride", TestPlayer.Ride(id, "lv2", true, 600, 70));
         Assert.True(first["upload"]!.GetValue<bool>());
         Assert.True(second["upload"]!.GetValue<bool>());
+        Assert.Equal(HttpStatusCode.OK, (await p.SendBytesAsync($"/api/simple/ride/{id:D}/ghost", GhostFixtures.For("jeep", 600, 70))).Status);
         var board = await p.OkAsync(HttpMethod.Get, "/leaderboards/lv2/global");
         Assert.Single(board["rows"]!.AsArray());
 

@@ -36,7 +36,8 @@ public static class Scenarios
     {
         var ann = fx.NewPlayer();
         var ben = fx.NewPlayer();
-        await ann.StartAsync();
+        // Duels are on one of the challenger's levels: with one unlocked, it is that one.
+        await ann.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(levels: ["lv1"]) });
         await ben.StartAsync();
         await ben.OkAsync(HttpMethod.Post, "/refresh", new JsonObject { ["url"] = $"https://quarnel.example/i/{ann.Invite}" });
 

@@ -33,7 +33,10 @@ public sealed class ServerFixture : IAsyncDisposable
     public string ConfigPath => Path.Combine(folder, "config.json");
 
     /// <summary>Starts a server on SQLite, or on PostgreSQL when <paramref name="postgres"/> is a connection string (in a schema of its own).</summary>
-    public static async Task<ServerFixture> StartAsync(string? postgres = null, Action<GameServerOptions>? configure = null, bool withRivals = true)
+    /// <param name="withCatalogue">Writes a vehicle catalogue (the free jeep, a buggy for 3000 coins, a gem-priced glider for
+    /// 20 gems) and the play order, so the server holds purchases to its own prices; without it, the game's prices are taken.</param>
+    public static async Task<ServerFixture> StartAsync(string? postgres = null, Action<GameServerOptions>? configure = null, bool withRivals = true,
+        bool withCatalogue = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quarnel-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "content", "levels"));
@@ -43,6 +46,17 @@ public sealed class ServerFixture : IAsyncDisposable
             // 400 units = 600 m; 500 coins.
             File.WriteAllText(Path.Combine(folder, "content", "levels", $"lv{i}.json"),
                 $$"""{"format":1,"id":"lv{{i}}","startPosition":[0,1.6],"finish":400,"targetCoinValue":500,"terrain":[]}""");
+        }
+        if (withCatalogue)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "content", "vehicles"));
+            File.WriteAllText(Path.Combine(folder, "content", "settings.json"),
+                """{"freeVehicleId":"jeep","levels":["lv1","lv2","lv3","lv4"],"upgradePriceFactors":[1,2,4,8,16,23,30,37,44,50],"upgradePriceBaseDivider":100}""");
+            foreach (var (id, coins, gems) in new[] { ("jeep", 0, 0), ("buggy", 3000, 0), ("glider", 0, 20) })
+            {
+                File.WriteAllText(Path.Combine(folder, "content", "vehicles", id + ".json"),
+                    $$"""{"identifier":"{{id}}","price":{{coins}},"priceGems":{{gems}}}""");
+            }
         }
         if (withRivals)
         {
@@ -78,7 +92,8 @@ public sealed class ServerFixture : IAsyncDisposable
                 await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", conn);
                 await cmd.ExecuteNonQueryAsync();
             }
-            options.Database = "postgres:" + postgres + ";Search Path=" + schema;
+            // A small pool: the test database is shared, and a decision holds its connection only for milliseconds.
+            options.Database = "postgres:" + postgres + ";Search Path=" + schema + ";Maximum Pool Size=12";
             drop = async () =>
             {
                 await using var conn = new Npgsql.NpgsqlConnection(postgres);
@@ -86,6 +101,11 @@ public sealed class ServerFixture : IAsyncDisposable
                 await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", conn);
                 await cmd.ExecuteNonQueryAsync();
             };
+        }
+        // Tests make many profiles from one address, and their players start with every level of the fixture unlocked.
+        foreach (var (key, value) in new[] { ("profilesPerMinute", "0"), ("profilesPerDay", "0"), ("openingLevels", "10") })
+        {
+            Assert.Null(RemoteConfigFile.Set(options.ConfigPath, key, value));
         }
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);

@@ -69,6 +69,13 @@ public sealed partial class ServerProcess : IAsyncDisposable
         kill.WaitForExit();
     }
 
+    /// <summary>Kills the process at once (SIGKILL): nothing is flushed, nothing finishes.</summary>
+    public async Task KillAsync()
+    {
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+    }
+
     /// <summary>The exit code, or null when the process did not exit within <paramref name="within"/>.</summary>
     public async Task<int?> ExitCodeAsync(TimeSpan within)
     {

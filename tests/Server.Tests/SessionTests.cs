@@ -56,7 +56,7 @@ public sealed class SessionTests
     {
         await using var fx = await ServerFixture.StartAsync();
         var old = fx.NewPlayer();
-        await old.StartAsync(new JsonObject { ["state"] = TestPlayer.State(gems: 77, levels: ["lv1", "lv2"]) });
+        await old.StartAsync(new JsonObject { ["state"] = TestPlayer.State(gems: 40, levels: ["lv1", "lv2"]) });
 
         var wrong = fx.NewPlayer();
         var refused = await wrong.StartAsync(new JsonObject
@@ -74,7 +74,7 @@ public sealed class SessionTests
             ["recover"] = new JsonObject { ["profile"] = old.Profile.ToString("D"), ["device"] = old.Device.ToString("D") },
         });
         Assert.Equal(old.PlayerId, reinstall.PlayerId);
-        Assert.Equal(77, reply["state"]!["gems"]!.GetValue<int>());
+        Assert.Equal(40, reply["state"]!["gems"]!.GetValue<int>());
         Assert.True(reply["state"]!["scores"]!.AsObject().ContainsKey("lv2"));
         // The profile now answers to the reinstalled device, not the old one.
         Assert.Equal(HttpStatusCode.OK, (await reinstall.PostAsync("/refresh", new JsonObject())).Status);
@@ -104,21 +104,22 @@ public sealed class SessionTests
         await using var fx = await ServerFixture.StartAsync();
         var p = fx.NewPlayer();
         await p.StartAsync();
-        Assert.True((await p.OkAsync(HttpMethod.Post, "/buy", new JsonObject { ["type"] = "vehicle", ["vehicle"] = "truck", ["gems"] = 0, ["coins"] = 4000 }))["success"]!.GetValue<bool>());
+        Assert.True((await p.OkAsync(HttpMethod.Post, "/buy", new JsonObject { ["type"] = "vehicle", ["vehicle"] = "truck", ["gems"] = 0, ["coins"] = 300 }))["success"]!.GetValue<bool>());
         Assert.True((await p.OkAsync(HttpMethod.Post, "/buy", new JsonObject
         {
-            ["type"] = "upgrade", ["vehicle"] = "jeep", ["upgrade"] = 0, ["level"] = 3, ["gems"] = 0, ["coins"] = 900,
+            ["type"] = "upgrade", ["vehicle"] = "jeep", ["upgrade"] = 0, ["level"] = 2, ["gems"] = 0, ["coins"] = 100,
         }))["success"]!.GetValue<bool>());
 
         // The device lost both purchases (it still reports jeep at engine level 1 and no truck).
         var reply = await p.StartAsync();
         var vehicles = reply["state"]!["vehicles"]!.AsObject();
         Assert.True(vehicles.ContainsKey("truck"));
-        Assert.Equal(3, vehicles["jeep"]![0]!.GetValue<int>());
+        Assert.Equal(2, vehicles["jeep"]![0]!.GetValue<int>());
 
-        var current = TestPlayer.State();
+        // A device that holds what it bought, at the balance the purchases left, is not corrected.
+        var current = TestPlayer.State(coins: 100);
         current["vehicles"]!["truck"] = new JsonArray(1, 1, 1, 1);
-        current["vehicles"]!["jeep"] = new JsonArray(3, 2, 1, 1);
+        current["vehicles"]!["jeep"] = new JsonArray(2, 2, 1, 1);
         Assert.False((await p.StartAsync(new JsonObject { ["state"] = current })).ContainsKey("state"));
     }
 
@@ -127,7 +128,7 @@ public sealed class SessionTests
     {
         await using var fx = await ServerFixture.StartAsync();
         var p = fx.NewPlayer();
-        var start = await p.StartAsync();
+        var start = await p.StartAsync(new JsonObject { ["state"] = TestPlayer.State(gems: 30, levels: ["lv1"]) });
         var levels = start["levels"]!.AsObject();
         Assert.Equal(12, levels["lv2"]!["price"]!["gems"]!.GetValue<int>());
         Assert.True(levels.ContainsKey("lv3"));

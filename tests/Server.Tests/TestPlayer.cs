@@ -17,7 +17,7 @@ public sealed class TestPlayer(HttpClient http, Guid profile, Guid device)
     {
         ["gems"] = gems, ["coins"] = coins,
         ["vehicles"] = new JsonObject { [vehicle] = new JsonArray(1, 2, 1, 1) },
-        ["scores"] = new JsonObject((levels ?? ["lv1"]).Select(l => KeyValuePair.Create(l, (JsonNode?)new JsonObject
+        ["scores"] = new JsonObject((levels ?? ["lv1", "lv2", "lv3", "lv4"]).Select(l => KeyValuePair.Create(l, (JsonNode?)new JsonObject
         {
             ["progress"] = 0.0, ["completed"] = false, ["distance"] = 0, ["time"] = 0.0, ["star1"] = false, ["star2"] = false, ["star3"] = false,
         }))),
@@ -28,7 +28,7 @@ public sealed class TestPlayer(HttpClient http, Guid profile, Guid device)
     {
         body ??= new JsonObject { ["tzOffset"] = 0, ["state"] = State() };
         var (status, reply) = await SendAsync(HttpMethod.Post, "/api/simple/start", body);
-        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.True(status == HttpStatusCode.OK, $"/start answered {(int)status}: {reply?.ToJsonString()}");
         var profile = reply!["profile"]!.AsObject();
         Profile = Guid.Parse(profile["uuid"]!.GetValue<string>());
         PlayerId = profile["playerId"]!.GetValue<long>();

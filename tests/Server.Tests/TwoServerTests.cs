@@ -5,6 +5,7 @@ namespace Quarnel.Server.Tests;
 
 /// <summary>Two servers on one database, as two processes behind a balancer: one player's requests spread over both
 /// end exactly as if one server had taken them one by one.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class TwoServerTests
 {
     private static string? Pg => Environment.GetEnvironmentVariable("QUARNEL_TEST_PG");
@@ -21,7 +22,7 @@ public sealed class TwoServerTests
         await using var fx = await ServerFixture.StartAsync(Pg);
         var other = await fx.StartTwinAsync();
         var ann = fx.NewPlayer();
-        await ann.StartAsync();
+        await ann.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(levels: ["lv1"]) });
         var ben = fx.NewPlayer();
         await ben.StartAsync();
         var benThere = ServerFixture.Via(other, ben);
@@ -45,26 +46,33 @@ public sealed class TwoServerTests
     }
 
     [PostgresFact]
-    public async Task A_ride_reported_to_both_servers_at_once_is_stored_once()
+    public async Task A_ride_reported_to_both_servers_at_once_is_stored_once_and_earns_once()
     {
         await using var fx = await ServerFixture.StartAsync(Pg);
         var other = await fx.StartTwinAsync();
         var here = fx.NewPlayer();
         await here.StartAsync();
         var there = ServerFixture.Via(other, here);
-        var rides = Enumerable.Range(0, 20).Select(i => TestPlayer.Ride(Guid.NewGuid(), "lv2", true, 600, 80 - i)).ToList();
+        var rides = Enumerable.Range(0, 20).Select(i => TestPlayer.Ride(Guid.NewGuid(), "lv2", true, 600, 80 - i, coins: 10 + i)).ToList();
+        foreach (var r in rides)
+        {
+            r.Remove("state");
+        }
         var replies = await Task.WhenAll(rides.SelectMany(r => new[] { here, there }.Select(p => p.PostAsync("/ride", (JsonObject)r.DeepClone()))));
         Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
-        var stored = await fx.ReadStoreAsync(async store =>
+        var (stored, coins, ledger) = await fx.ReadStoreAsync(async store =>
         {
             var found = 0;
             foreach (var r in rides)
             {
                 found += await store.GetRideAsync(Guid.Parse(r["uuid"]!.GetValue<string>())) is not null ? 1 : 0;
             }
-            return (found, (await store.GetBoardAsync("lv2")).Count);
+            return (found, JsonNode.Parse((await store.FindPlayerByIdAsync(here.PlayerId))!.StateJson)!["coins"]!.GetValue<long>(),
+                (await store.GetLedgerSumAsync(here.PlayerId)).Coins);
         });
-        Assert.Equal((20, 1), stored);
+        Assert.Equal(20, stored);
+        Assert.Equal(500 + rides.Sum(r => r["coins"]!.GetValue<int>()), coins);
+        Assert.Equal(coins, ledger);
     }
 
     [PostgresFact]
@@ -92,57 +100,72 @@ public sealed class TwoServerTests
         Assert.Equal(before + 40, await GemsAsync(fx, here.PlayerId));
     }
 
-    /// <summary>Grants, purchases (some repeated on both servers) and rides in one burst from one player over two servers.</summary>
+    [Fact]
+    public async Task Servers_starting_together_make_one_configuration_file_without_tripping_over_each_other()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quarnel-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, "config.json");
+            var configs = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => new Game.RemoteConfigFile(path, TimeProvider.System))));
+            Assert.All(configs, c => Assert.Equal(10, c.InviteReward));
+            Assert.Equal(["config.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Ride earnings, developer gifts and purchases (each ride, gift and purchase sent through both servers at once) in
+    /// one burst from one player: every one counts exactly once, and the ledger adds up to the balance.</summary>
     private static async Task HammerAsync(string? postgres)
     {
         await using var fx = await ServerFixture.StartAsync(postgres);
         var other = await fx.StartTwinAsync();
         var here = fx.NewPlayer();
-        await here.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(gems: 5000, coins: 100_000) });
+        await here.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(gems: 50, coins: 5000) });
         var there = ServerFixture.Via(other, here);
         var servers = new[] { here, there };
-        var work = new List<Func<Task<HttpStatusCode>>>();
-        const int grants = 40;
+        const int gifts = 6;
         const int vehicles = 12;
-        for (var i = 0; i < grants; i++)
+        for (var i = 0; i < gifts; i++)
+        {
+            await fx.ReadStoreAsync(store => store.CreateGiftAsync(here.PlayerId, 5 + i, "thanks", 0));
+        }
+        var work = new List<Func<Task<HttpStatusCode>>>();
+        for (var i = 0; i < gifts * 2; i++)
         {
             var p = servers[i % 2];
-            work.Add(async () => (await p.PostAsync("/state", new JsonObject { ["context"] = "rewarded-ad", ["gems"] = 3, ["coins"] = 10 })).Status);
+            work.Add(async () => (await p.PostAsync("/gift", new JsonObject { ["action"] = "delete" })).Status);
         }
         for (var i = 0; i < vehicles; i++)
         {
-            // Each vehicle is bought through both servers at once: it is charged once.
-            var buy = new JsonObject { ["type"] = "vehicle", ["vehicle"] = $"kart{i}", ["gems"] = 7, ["coins"] = 100 };
-            work.Add(async () => (await here.PostAsync("/buy", (JsonObject)buy.DeepClone())).Status);
-            work.Add(async () => (await there.PostAsync("/buy", (JsonObject)buy.DeepClone())).Status);
+            var buy = new JsonObject { ["type"] = "vehicle", ["vehicle"] = $"kart{i}", ["gems"] = 3, ["coins"] = 100 };
+            work.AddRange(servers.Select(p => (Func<Task<HttpStatusCode>>)(async () => (await p.PostAsync("/buy", (JsonObject)buy.DeepClone())).Status)));
         }
-        var rides = Enumerable.Range(0, 30).Select(_ => Guid.NewGuid()).ToList();
-        foreach (var (ride, i) in rides.Select((r, i) => (r, i)))
+        var rides = Enumerable.Range(0, 30).Select(i => (Id: Guid.NewGuid(), Coins: 20 + i)).ToList();
+        foreach (var (ride, earned) in rides)
         {
-            var body = TestPlayer.Ride(ride, "lv1", false, 100 + i, 20);
+            var body = TestPlayer.Ride(ride, "lv1", false, 100 + earned, 20, coins: earned);
             body.Remove("state");
-            var p = servers[i % 2];
-            work.Add(async () => (await p.PostAsync("/ride", body)).Status);
+            work.AddRange(servers.Select(p => (Func<Task<HttpStatusCode>>)(async () => (await p.PostAsync("/ride", (JsonObject)body.DeepClone())).Status)));
         }
-        var shuffled = work.OrderBy(w => w.GetHashCode()).ToList();
-        var statuses = await Task.WhenAll(shuffled.Select(w => Task.Run(w)));
+        var order = new Random(7);
+        var statuses = await Task.WhenAll(work.OrderBy(_ => order.Next()).Select(w => Task.Run(w)));
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
 
-        var (gems, coins, owned, storedRides) = await fx.ReadStoreAsync(async store =>
+        var (gems, coins, owned, ledger) = await fx.ReadStoreAsync(async store =>
         {
-            var player = (await store.FindPlayerByIdAsync(here.PlayerId))!;
-            var state = JsonNode.Parse(player.StateJson)!;
-            var count = 0;
-            foreach (var r in rides)
-            {
-                count += await store.GetRideAsync(r) is not null ? 1 : 0;
-            }
-            return (state["gems"]!.GetValue<long>(), state["coins"]!.GetValue<long>(), state["vehicles"]!.AsObject().Count, count);
+            var state = JsonNode.Parse((await store.FindPlayerByIdAsync(here.PlayerId))!.StateJson)!;
+            return (state["gems"]!.GetValue<long>(), state["coins"]!.GetValue<long>(), state["vehicles"]!.AsObject().Count,
+                await store.GetLedgerSumAsync(here.PlayerId));
         });
-        Assert.Equal(5000 + grants * 3 - vehicles * 7, gems);
-        Assert.Equal(100_000 + grants * 10 - vehicles * 100, coins);
+        Assert.Equal(50 + Enumerable.Range(0, gifts).Sum(i => 5 + i) - vehicles * 3, gems);
+        Assert.Equal(5000 + rides.Sum(r => r.Coins) - vehicles * 100, coins);
         Assert.Equal(1 + vehicles, owned);
-        Assert.Equal(rides.Count, storedRides);
+        Assert.Equal((gems, coins), ledger);
     }
 
     private static Task<long> GemsAsync(ServerFixture fx, long playerId) =>

@@ -15,7 +15,9 @@ internal static class Probe
         {
             var p = await store.CreatePlayerAsync(new PlayerRecord { Profile = Guid.NewGuid(), Device = Guid.NewGuid() }, () => Guid.NewGuid().ToString("N")[..8]);
             players.Add(p.Id);
-            await store.InsertRideAsync(new RideRecord { Uuid = Guid.NewGuid(), PlayerId = p.Id, Level = "x", Vehicle = "jeep", Completed = true, Time = 40 + i * 0.1, Distance = 600 });
+            var ride = new RideRecord { Uuid = Guid.NewGuid(), PlayerId = p.Id, Level = "x", Vehicle = "jeep", Completed = true, Time = 40 + i * 0.1, Distance = 600 };
+            await store.InsertRideAsync(ride);
+            await store.RankRideAsync(ride);
         }
         foreach (var (name, op) in new (string, Func<long, Task>)[]
         {

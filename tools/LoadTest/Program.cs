@@ -8,7 +8,9 @@ using Quarnel.Server;
 namespace Quarnel.LoadTest;
 
 /// <summary>Loopback load benchmark: ride reports, then leaderboard reads, from many concurrent connections.
-/// Starts its own server (SQLite or PostgreSQL) unless --url names a running one.</summary>
+/// Starts its own server (SQLite or PostgreSQL) unless --url names a running one; --compare 1,2 runs the same load against
+/// one and then two server processes sharing one database and prints them side by side. A server that drops connections
+/// or dies mid-run is counted as errors, never a crash of the tool, so it can drive crash tests.</summary>
 public static class Program
 {
     private const int Levels = 8;
@@ -16,10 +18,18 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         var db = Arg(args, "--db") ?? "sqlite:" + Path.Combine(Path.GetTempPath(), $"quarnel-load-{Guid.NewGuid():N}.db");
+        if (args.Contains("--ghost-check"))
+        {
+            return GhostCheckCost.Run();
+        }
         if (args.Contains("--probe"))
         {
             await Probe.RunAsync(db);
             return 0;
+        }
+        if (Arg(args, "--compare") is { } compare)
+        {
+            return await CompareAsync(args, db, compare.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray());
         }
         var url = Arg(args, "--url");
         var connections = int.Parse(Arg(args, "--connections") ?? "64", CultureInfo.InvariantCulture);
@@ -54,47 +64,8 @@ public static class Program
             Timeout = TimeSpan.FromSeconds(30),
         };
 
-        Console.WriteLine($"setup: {playerCount} players");
-        var players = new Player[playerCount];
-        await Parallel.ForAsync(0, playerCount, new ParallelOptions { MaxDegreeOfParallelism = connections }, async (i, _) =>
-        {
-            var p = new Player(Guid.NewGuid(), Guid.NewGuid());
-            var scores = new JsonObject();
-            for (var l = 1; l <= Levels; l++)
-            {
-                scores[$"bench{l}"] = new JsonObject { ["progress"] = 0.0, ["completed"] = false, ["distance"] = 0, ["time"] = 0.0 };
-            }
-            var body = new JsonObject
-            {
-                ["tzOffset"] = 0,
-                ["state"] = new JsonObject { ["gems"] = 10, ["coins"] = 100, ["vehicles"] = new JsonObject { ["jeep"] = new JsonArray(1, 1, 1, 1) }, ["scores"] = scores },
-            };
-            using var response = await http.SendAsync(p.Request(HttpMethod.Post, "/api/simple/start", body.ToJsonString()));
-            response.EnsureSuccessStatusCode();
-            var reply = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-            players[i] = p with { Profile = Guid.Parse(reply["profile"]!["uuid"]!.GetValue<string>()) };
-        });
-
-        var rides = await RunAsync("ride reports", connections, seconds, players, async (p, rng) =>
-        {
-            var level = rng.Next(1, Levels + 1);
-            var completed = rng.NextDouble() < 0.6;
-            var distance = completed ? 600 : rng.Next(50, 590);
-            var time = completed ? 40 + rng.NextDouble() * 60 : distance / 12.0;
-            var body = $$"""
-                {"uuid":"{{Guid.NewGuid():D}}","level":"bench{{level}}","vehicle":"jeep","upgrades":[1,1,1,1],"outfit":null,"headgear":null,
-                "livery":null,"cause":"{{(completed ? "finish" : "crash")}}","progress":{{(distance / 600.0).ToString(CultureInfo.InvariantCulture)}},
-                "completed":{{(completed ? "true" : "false")}},"distance":{{distance}},"time":{{time.ToString("F2", CultureInfo.InvariantCulture)}},
-                "coins":{{rng.Next(0, 400)}},"star1":true,"star2":false,"star3":false,"refueled":0,"coasted":0,"trivial":false,
-                "gpuAvgFrameTime":null,"gpu90pFrameTime":null,"gpuSlowFrameRate":null,"gpuAvgLoad":null,"timestamp":1780000000,
-                "state":{"gems":10,"coins":{{rng.Next(100, 5000)}}},"player":"{{p.Profile:D}}","version":"0.1.0","platform":"Linux"}
-                """;
-            return p.Request(HttpMethod.Post, "/api/simple/ride", body);
-        }, http);
-
-        var reads = await RunAsync("leaderboard reads", connections, seconds, players, (p, rng) =>
-            Task.FromResult(p.Request(HttpMethod.Get, $"/leaderboards/bench{rng.Next(1, Levels + 1)}/global", null)), http);
-
+        var players = await SetUpPlayersAsync([http], playerCount, connections);
+        var (rides, reads) = await WorkloadsAsync(connections, seconds, players, [http]);
         Console.WriteLine();
         Console.WriteLine("| workload | requests/s | p50 ms | p99 ms | max ms | errors |");
         Console.WriteLine("|---|---|---|---|---|---|");
@@ -113,8 +84,142 @@ public static class Program
         return rides.Errors + reads.Errors == 0 ? 0 : 1;
     }
 
+    private static async Task<(Result Rides, Result Reads)> WorkloadsAsync(int connections, double seconds, Player[] players, HttpClient[] servers)
+    {
+        var rides = await RunAsync("ride reports", connections, seconds, players, async (p, rng) =>
+        {
+            var level = rng.Next(1, Levels + 1);
+            var completed = rng.NextDouble() < 0.6;
+            var distance = completed ? 600 : rng.Next(50, 590);
+            var time = completed ? 40 + rng.NextDouble() * 60 : distance / 12.0;
+            var body = $$"""
+                {"uuid":"{{Guid.NewGuid():D}}","level":"bench{{level}}","vehicle":"jeep","upgrades":[1,1,1,1],"outfit":null,"headgear":null,
+                "livery":null,"cause":"{{(completed ? "finish" : "crash")}}","progress":{{(distance / 600.0).ToString(CultureInfo.InvariantCulture)}},
+                "completed":{{(completed ? "true" : "false")}},"distance":{{distance}},"time":{{time.ToString("F2", CultureInfo.InvariantCulture)}},
+                "coins":{{rng.Next(0, 400)}},"star1":true,"star2":false,"star3":false,"refueled":0,"coasted":0,"trivial":false,
+                "gpuAvgFrameTime":null,"gpu90pFrameTime":null,"gpuSlowFrameRate":null,"gpuAvgLoad":null,"timestamp":1780000000,
+                "state":{"gems":10,"coins":{{rng.Next(100, 5000)}}},"player":"{{p.Profile:D}}","version":"0.1.0","platform":"Linux"}
+                """;
+            return p.Request(HttpMethod.Post, "/api/simple/ride", body);
+        }, servers);
+
+        var reads = await RunAsync("leaderboard reads", connections, seconds, players, (p, rng) =>
+            Task.FromResult(p.Request(HttpMethod.Get, $"/leaderboards/bench{rng.Next(1, Levels + 1)}/global", null)), servers);
+        return (rides, reads);
+    }
+
+    /// <summary>The same load against 1, 2, … server processes on one database (a fresh schema or file each time).</summary>
+    private static async Task<int> CompareAsync(string[] args, string db, int[] counts)
+    {
+        var connections = int.Parse(Arg(args, "--connections") ?? "64", CultureInfo.InvariantCulture);
+        var seconds = double.Parse(Arg(args, "--seconds") ?? "10", CultureInfo.InvariantCulture);
+        var playerCount = int.Parse(Arg(args, "--players") ?? "512", CultureInfo.InvariantCulture);
+        var rows = new List<(int Processes, Result Rides, Result Reads)>();
+        foreach (var count in counts)
+        {
+            var content = MakeContent();
+            var (database, drop) = await FreshDatabaseAsync(db, content);
+            var processes = new List<ServerProcess>();
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    processes.Add(ServerProcess.Start("--db", database, "--content", content, "--config", Path.Combine(content, "config.json"),
+                        "--no-rate-limit", "--processes", count.ToString(CultureInfo.InvariantCulture)));
+                }
+                var urls = new List<string>();
+                foreach (var process in processes)
+                {
+                    urls.Add(await process.AddressAsync());
+                }
+                var clients = urls.Select(u => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false })
+                {
+                    BaseAddress = new Uri(u),
+                    Timeout = TimeSpan.FromSeconds(30),
+                }).ToArray();
+                Console.WriteLine($"{count} process(es) on {(database.StartsWith("sqlite:", StringComparison.Ordinal) ? "one SQLite file" : "one PostgreSQL schema")}: {string.Join(", ", urls)}");
+                var players = await SetUpPlayersAsync(clients, playerCount, connections);
+                var (rides, reads) = await WorkloadsAsync(connections, seconds, players, clients);
+                rows.Add((count, rides, reads));
+                foreach (var c in clients)
+                {
+                    c.Dispose();
+                }
+            }
+            finally
+            {
+                foreach (var process in processes)
+                {
+                    await process.DisposeAsync();
+                }
+                await drop();
+                Directory.Delete(content, recursive: true);
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine($"| processes | rides/s | ride p99 ms | reads/s | read p99 ms | errors |  ({connections} connections spread over the processes, {seconds} s each)");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var (n, rides, reads) in rows)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {n} | {rides.Rate:F0} | {rides.P99:F1} | {reads.Rate:F0} | {reads.P99:F1} | {rides.Errors + reads.Errors} |"));
+        }
+        if (rows.Count > 1)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ride throughput {rows[^1].Processes} vs {rows[0].Processes} process(es): {rows[^1].Rides.Rate / Math.Max(1, rows[0].Rides.Rate):F2}x"));
+        }
+        return rows.All(r => r.Rides.Errors + r.Reads.Errors == 0) ? 0 : 1;
+    }
+
+    private static async Task<(string Database, Func<Task> Drop)> FreshDatabaseAsync(string db, string folder)
+    {
+        if (!db.StartsWith("postgres", StringComparison.OrdinalIgnoreCase))
+        {
+            return ("sqlite:" + Path.Combine(folder, "load.db"), () => Task.CompletedTask);
+        }
+        var connection = db.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase) && !db.Contains("://", StringComparison.Ordinal)
+            ? db["postgres:".Length..] : Quarnel.Server.Storage.PostgresGameStore.ToConnectionString(db);
+        var schema = "load_" + Guid.NewGuid().ToString("N")[..12];
+        await ExecAsync(connection, $"CREATE SCHEMA {schema}");
+        return ("postgres:" + connection + ";Search Path=" + schema, () => ExecAsync(connection, $"DROP SCHEMA {schema} CASCADE"));
+    }
+
+    private static async Task ExecAsync(string connection, string sql)
+    {
+        await using var conn = new Npgsql.NpgsqlConnection(connection);
+        await conn.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<Player[]> SetUpPlayersAsync(HttpClient[] servers, int playerCount, int connections)
+    {
+        Console.WriteLine($"setup: {playerCount} players");
+        var players = new Player[playerCount];
+        await Parallel.ForAsync(0, playerCount, new ParallelOptions { MaxDegreeOfParallelism = connections }, async (i, _) =>
+        {
+            var p = new Player(Guid.NewGuid(), Guid.NewGuid());
+            var scores = new JsonObject();
+            for (var l = 1; l <= Levels; l++)
+            {
+                scores[$"bench{l}"] = new JsonObject { ["progress"] = 0.0, ["completed"] = false, ["distance"] = 0, ["time"] = 0.0 };
+            }
+            var body = new JsonObject
+            {
+                ["tzOffset"] = 0,
+                ["state"] = new JsonObject { ["gems"] = 10, ["coins"] = 100, ["vehicles"] = new JsonObject { ["jeep"] = new JsonArray(1, 1, 1, 1) }, ["scores"] = scores },
+            };
+            using var response = await servers[i % servers.Length].SendAsync(p.Request(HttpMethod.Post, "/api/simple/start", body.ToJsonString()));
+            response.EnsureSuccessStatusCode();
+            var reply = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+            players[i] = p with { Profile = Guid.Parse(reply["profile"]!["uuid"]!.GetValue<string>()) };
+        });
+        return players;
+    }
+
     private static async Task<Result> RunAsync(string name, int connections, double seconds, Player[] players,
-        Func<Player, Random, Task<HttpRequestMessage>> make, HttpClient http)
+        Func<Player, Random, Task<HttpRequestMessage>> make, HttpClient[] servers)
     {
         Console.WriteLine($"{name}: {connections} connections for {seconds} s");
         var latencies = new List<double>[connections];
@@ -132,16 +237,27 @@ public static class Program
             {
                 own = players;
             }
+            // Connections are spread evenly over the servers, as a balancer would.
+            var http = servers[w % servers.Length];
             while (stopwatch.Elapsed < deadline)
             {
-                var request = await make(own[rng.Next(own.Length)], rng);
+                using var request = await make(own[rng.Next(own.Length)], rng);
                 var start = Stopwatch.GetTimestamp();
-                using var response = await http.SendAsync(request);
-                await response.Content.ReadAsByteArrayAsync();
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (response.StatusCode != HttpStatusCode.OK)
+                try
                 {
+                    using var response = await http.SendAsync(request);
+                    await response.Content.ReadAsByteArrayAsync();
+                    mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    if (response.StatusCode != HttpStatusCode.OK)
+                    {
+                        Interlocked.Increment(ref errors);
+                    }
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+                {
+                    // A server that dropped or died: counted, and the worker carries on (it may come back).
                     Interlocked.Increment(ref errors);
+                    await Task.Delay(50);
                 }
             }
         })).ToArray();

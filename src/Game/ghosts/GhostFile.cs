@@ -148,7 +148,8 @@ public sealed class GhostFile
 
     /// <summary>
     /// Parses a file image: none for a wrong magic, a version other than 2 or 3, or fewer than 4 bytes;
-    /// <see cref="InvalidDataException"/> for a header cut short or a vehicle name longer than the file.
+    /// <see cref="InvalidDataException"/> for a header cut short, a vehicle name longer than the file or not a plain identifier,
+    /// or a record that covers no physics step (the rules the game server holds uploads to, <c>GhostFormatRules</c>).
     /// </summary>
     public static GhostFile? Parse(byte[] content)
     {
@@ -164,12 +165,12 @@ public sealed class GhostFile
 
     private static GhostFile? ParseHeaderAndRecords(byte[] content)
     {
-        if (content.Length < 4 || content[0] != Magic[0] || content[1] != Magic[1] || content[2] != Magic[2])
+        if (!Quarnel.Formats.GhostFormatRules.IsMagic(content))
         {
             return null;
         }
         var version = content[3];
-        if (version is not (2 or 3))
+        if (!Quarnel.Formats.GhostFormatRules.IsSupportedVersion(version))
         {
             return null;
         }
@@ -180,7 +181,12 @@ public sealed class GhostFile
         {
             throw new InvalidDataException($"the vehicle name needs {length} bytes, the file has {remaining} left");
         }
-        var vehicle = Encoding.ASCII.GetString(reader.ReadBytes((int)length));
+        var name = reader.ReadBytes((int)length);
+        if (!Quarnel.Formats.GhostFormatRules.IsValidVehicleName(name))
+        {
+            throw new InvalidDataException("the ghost's vehicle name is not a plain identifier");
+        }
+        var vehicle = Encoding.ASCII.GetString(name);
         var file = new GhostFile
         {
             Version = version,
@@ -190,6 +196,10 @@ public sealed class GhostFile
             OriginR = reader.ReadInt32LE(),
         };
         var start = 4 + (int)reader.BaseStream.Position;
+        if (Quarnel.Formats.GhostFormatRules.FirstEmptyRecord(content.AsSpan(start)) is var empty and >= 0)
+        {
+            throw new InvalidDataException($"ghost record {empty} covers no physics step");
+        }
         var records = new sbyte[content.Length - start];
         Buffer.BlockCopy(content, start, records, 0, records.Length);
         file.data = records;

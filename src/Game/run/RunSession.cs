@@ -8,7 +8,6 @@ using Quarnel.Engine;
 /// </summary>
 public static class RunSession
 {
-    private const string GhostEnabledKey = "GhostEnabled";
     private const float RaceGhostWaitSeconds = 3f;
 
     private static bool Ready => GameManager.Initialized;
@@ -86,7 +85,7 @@ public static class RunSession
     /// </summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
-        if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
         {
             return null;
         }
@@ -108,6 +107,24 @@ public static class RunSession
             Debug.Log($"Run Session: racing the ghost of {(chosen.personalBest ? "the own best" : chosen.nick)} ({chosen.distance} m, {chosen.time:0.00} s) on {level}.");
         }
         return chosen;
+    }
+
+    /// <summary>The player's own best stored ride on the level, or none (also when ghosts are switched off or the store fails).</summary>
+    public static async Task<GhostMetadata?> OwnBestGhostAsync(string level)
+    {
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
+        {
+            return null;
+        }
+        try
+        {
+            return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Run Session: no own best ghost on {level}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

@@ -34,10 +34,11 @@ internal static class CollectorApi
         JsonArray batch;
         try
         {
-            batch = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonArray
+            // Parsed without the whole-document check: one malformed event must not cost the rest of the batch.
+            batch = JsonNode.Parse(bytes, documentOptions: JsonBody.Options) as JsonArray
                 ?? throw ApiError.BadRequest("the body must be a JSON array of events");
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw ApiError.BadRequest("the body is not valid JSON");
         }
@@ -47,6 +48,15 @@ internal static class CollectorApi
         var storedBytes = 0L;
         foreach (var node in batch)
         {
+            try
+            {
+                JsonBody.Check(node);
+            }
+            catch (Exception bad) when (bad is JsonException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                // A bad event is skipped; the ids answered are those stored, so the game keeps only this one to send again.
+                continue;
+            }
             // An event without a usable id or name cannot be stored once; it is left out of the answer.
             if (node is not JsonObject e || e["EventId"] is not JsonValue idValue || idValue.GetValueKind() != JsonValueKind.String ||
                 !Guid.TryParse(idValue.GetValue<string>(), out var id) || id == Guid.Empty ||

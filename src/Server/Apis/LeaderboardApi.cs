@@ -55,6 +55,12 @@ internal static class LeaderboardApi
             filter = r => circle.Contains(r.PlayerId);
         }
         var scoped = board.Scoped(filter);
+        if (focusRide is { } pending && board.OfRide(pending) is null && await server.Store.GetRideAsync(pending) is { } own &&
+            own.PlayerId == player.Id && !own.Flagged && !own.HasGhost && own.Level == level)
+        {
+            // The player's own ride whose ghost is still on its way is shown to them where it will rank; nobody else sees it yet.
+            scoped = Board.WithPending(scoped, own, player);
+        }
         var ownIndex = IndexOf(scoped, r => r.PlayerId == player.Id);
         var focusIndex = focusRide is { } fr ? IndexOf(scoped, r => r.Ride == fr) : -1;
         if (focusIndex < 0)

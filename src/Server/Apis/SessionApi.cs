@@ -35,7 +35,8 @@ internal static class SessionApi
             Auth: auth is null ? null : (Fields.Identifier(auth, "provider", required: true)!, Fields.Text(auth, "authCode", 4096) ?? ""),
             MsgService: Fields.Text(body, "msgService", 32),
             MsgToken: Fields.Text(body, "msgToken", 4096),
-            ClientVersion: id.Version);
+            ClientVersion: id.Version,
+            Address: ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
         return Replies.Ok(await Sessions.StartAsync(server, id, request));
     }
 

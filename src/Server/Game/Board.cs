@@ -60,4 +60,21 @@ internal sealed class Board
         var withGhost = Rows.Where(r => r.HasGhost).ToList();
         return withGhost.Count == 0 ? null : withGhost[withGhost.Count / 2];
     }
+
+    /// <summary>The rows with a not yet ranked ride of the viewer in its place (their own row moves there when it is worse),
+    /// renumbered.</summary>
+    public static IReadOnlyList<BoardRow> WithPending(IReadOnlyList<BoardRow> rows, RideRecord ride, PlayerRecord player)
+    {
+        var own = rows.FirstOrDefault(r => r.PlayerId == player.Id);
+        if (own is not null && RankKeys.For(own.Completed, own.Time, own.Distance) <= ride.RankKey)
+        {
+            return rows;
+        }
+        var row = new BoardRow(0, player.Id, ride.Uuid, player.Nick, player.Avatar, ride.Vehicle, ride.Distance, ride.Time, ride.Completed,
+            ride.Progress, false, ride.Outfit, ride.Headgear, ride.Livery, player.Country);
+        var list = rows.Where(r => r.PlayerId != player.Id).ToList();
+        var at = list.FindIndex(r => RankKeys.For(r.Completed, r.Time, r.Distance) > ride.RankKey);
+        list.Insert(at < 0 ? list.Count : at, row);
+        return list.Select((r, i) => r with { Position = i + 1 }).ToList();
+    }
 }

@@ -1,9 +1,11 @@
 using System.Text;
+using Quarnel.Formats;
 
 namespace Quarnel.Server.Game;
 
 /// <summary>What the server reads from an uploaded ghost file: the header and the extent of the recorded path.</summary>
-internal sealed record GhostSummary(int Version, string Vehicle, int OriginX, int OriginY, int RecordCount, long Steps, long MaxDeltaX, bool BufferFull);
+internal sealed record GhostSummary(int Version, string Vehicle, int OriginX, int OriginY, int RecordCount, long Steps, long MaxDeltaX, bool BufferFull,
+    int RecordsOffset = 0);
 
 /// <summary>Reads the binary ghost layout ("GHO", version, varint-prefixed vehicle, three little-endian origins, 4-byte records).</summary>
 internal static class GhostLayout
@@ -11,19 +13,17 @@ internal static class GhostLayout
     /// <summary>Bytes of records a recording holds at most; a full buffer ends the ghost early.</summary>
     public const int RecordBufferBytes = 120000;
 
-    private const int MaxVehicleBytes = 256;
-
     /// <summary>Parses a ghost file; null with a reason when the bytes are not one.</summary>
     public static GhostSummary? Read(ReadOnlySpan<byte> data, out string? error)
     {
         error = null;
-        if (data.Length < 4 || data[0] != (byte)'G' || data[1] != (byte)'H' || data[2] != (byte)'O')
+        if (!GhostFormatRules.IsMagic(data))
         {
             error = "not a ghost file";
             return null;
         }
         int version = data[3];
-        if (version is not (2 or 3))
+        if (!GhostFormatRules.IsSupportedVersion(version))
         {
             error = $"ghost version {version} is not supported";
             return null;
@@ -46,26 +46,29 @@ internal static class GhostLayout
             }
             shift += 7;
         }
-        if (length is <= 0 or > MaxVehicleBytes || pos + length + 12 > data.Length)
+        if (length is <= 0 or > GhostFormatRules.MaxVehicleNameBytes || pos + length + 12 > data.Length)
         {
             error = "the ghost header is cut short";
             return null;
         }
         var vehicleBytes = data.Slice(pos, length);
-        foreach (var c in vehicleBytes)
+        if (!GhostFormatRules.IsValidVehicleName(vehicleBytes))
         {
-            if (c is < 0x21 or > 0x7E)
-            {
-                error = "the ghost's vehicle name is not plain text";
-                return null;
-            }
+            error = "the ghost's vehicle name is not plain text";
+            return null;
         }
         var vehicle = Encoding.ASCII.GetString(vehicleBytes);
         pos += length;
         var originX = BitConverterLE(data, pos);
         var originY = BitConverterLE(data, pos + 4);
         pos += 12;
+        var recordsOffset = pos;
         var records = data[pos..];
+        if (GhostFormatRules.FirstEmptyRecord(records) >= 0)
+        {
+            error = "a ghost record has no steps";
+            return null;
+        }
         var count = records.Length / 4;
         long steps = 0;
         long x = 0;
@@ -82,7 +85,7 @@ internal static class GhostLayout
             x += (sbyte)records[i * 4 + 1];
             maxX = Math.Max(maxX, x);
         }
-        return new GhostSummary(version, vehicle, originX, originY, count, steps, maxX, count * 4 >= RecordBufferBytes);
+        return new GhostSummary(version, vehicle, originX, originY, count, steps, maxX, count * 4 >= RecordBufferBytes, recordsOffset);
     }
 
     /// <summary>Builds a ghost file image (used for the recorded rivals and by tests).</summary>

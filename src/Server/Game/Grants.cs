@@ -25,32 +25,45 @@ internal static class Grants
         return calendar.ToReply(calendar.DayFor(player.DailyStreak, player.DailyLastDay, today));
     }
 
+    /// <summary>Takes a reported grant or spend as far as the server's rules allow it (the timers, the configured amounts, the
+    /// last ride's coins, the doubler the server granted); what they do not allow is not taken, the player is marked for
+    /// review and the reply carries the server's state.</summary>
     public static async Task<JsonObject> StateAsync(ServerContext server, PlayerRecord caller, StateRequest request)
     {
         var now = server.Now;
-        var player = await server.WithPlayerAsync(caller, async p =>
+        var (player, state, correct) = await server.WithPlayerAsync(caller, async p =>
         {
             var state = PlayerState.Parse(p.StateJson);
+            var correct = false;
             if (request.Context == "daily-reward")
             {
                 await TakeDailyRewardAsync(server, p, state, request.Day, now);
             }
             else
             {
-                await Ledger.PostAsync(server, p, state, new LedgerEntry(now, request.Gems < 0 || request.Coins < 0 ? "spend" : "grant",
-                    request.Context, request.Gems, request.Coins, "{}"));
-                if (request.Context == "free-gift")
+                var (gems, coins, token, refusal) = await AllowedAsync(server, p, request, now);
+                if (refusal is not null)
                 {
-                    p.FreeGiftAt = now;
+                    correct = Authority.Review(p, $"{request.Context}: {refusal}");
                 }
-                else if (request.Context == "ad-gems")
+                else if (gems != 0 || coins != 0)
                 {
-                    p.AdGemsAt = now;
+                    var paid = await Ledger.PostAsync(server, p, state, new LedgerEntry(now, gems < 0 || coins < 0 ? "spend" : "grant",
+                        request.Context, gems, coins, "{}", token));
+                    correct = !paid || gems != request.Gems || coins != request.Coins;
+                    if (paid && request.Context == "free-gift")
+                    {
+                        p.FreeGiftAt = now;
+                    }
+                    else if (paid && request.Context == "ad-gems")
+                    {
+                        p.AdGemsAt = now;
+                    }
                 }
             }
             p.StateJson = state.ToJsonString();
             await server.Store.UpdatePlayerAsync(p);
-            return p;
+            return (p, state, correct);
         });
         var reply = new JsonObject();
         if (request.Context == "daily-reward")
@@ -58,7 +71,52 @@ internal static class Grants
             reply["styles"] = Replies.Styles(player);
         }
         reply["profile"] = Replies.Profile(player);
+        if (correct)
+        {
+            reply["state"] = Authority.Reply(state);
+        }
         return reply.WithTime(server);
+    }
+
+    /// <summary>What the server grants (or charges) for a report: the amounts, a token that makes it pay once, or a refusal.</summary>
+    private static async Task<(int Gems, int Coins, string? Token, string? Refusal)> AllowedAsync(ServerContext server, PlayerRecord p, StateRequest r, long now)
+    {
+        var config = server.Config;
+        switch (r.Context)
+        {
+            case "free-gift":
+                return now - p.FreeGiftAt < config.FreeGiftInterval && p.FreeGiftAt > 0
+                    ? (0, 0, null, "the free gift is not due yet")
+                    : r.Coins != 0 || r.Gems <= 0 ? (0, 0, null, "a free gift is gems") : (config.FreeGift, 0, $"free-gift:{p.Id}:{now}", null);
+            case "rewarded-ad":
+                // The advert doubles the free gift just taken, once.
+                return p.FreeGiftAt <= 0 || now - p.FreeGiftAt > 3600
+                    ? (0, 0, null, "no free gift to double")
+                    : (config.FreeGift, 0, $"gift-doubled:{p.Id}:{p.FreeGiftAt}", null);
+            case "ad-gems":
+                return now - p.AdGemsAt < config.AdGemsInterval && p.AdGemsAt > 0
+                    ? (0, 0, null, "the ad gems are not due yet")
+                    : (config.AdGems, 0, $"ad-gems:{p.Id}:{now}", null);
+            case "coin-doubler" or "double-earnings":
+            {
+                var ride = await server.Store.GetLatestRideAsync(p.Id);
+                if (ride is null || ride.Flagged || ride.Coins <= 0)
+                {
+                    return (0, 0, null, "no ride to double");
+                }
+                if (r.Context == "coin-doubler" && p.CoinDoublerValid <= now)
+                {
+                    return (0, 0, null, "no coin doubler was granted");
+                }
+                return r.Coins > ride.Coins || r.Gems != 0
+                    ? (0, 0, null, "more than the ride's coins")
+                    : (0, r.Coins, $"{r.Context}:{ride.Uuid:D}", null);
+            }
+            case "refuel":
+                return r.Gems >= 0 || r.Coins != 0 ? (0, 0, null, "a refuel is paid in gems") : (-config.RefuelGems, 0, null, null);
+            default:
+                return (0, 0, null, "unknown context");
+        }
     }
 
     /// <summary>Pays the waiting developer gift once: the claim row is unique per gift and player, whichever process takes it.</summary>

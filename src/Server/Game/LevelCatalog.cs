@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Quarnel.Server.Game;
 
 /// <summary>What the server knows of one level: its run length and the coins it holds.</summary>
-internal sealed record LevelInfo(string Id, int Index, double LengthMeters, int Coins);
+internal sealed record LevelInfo(string Id, int Index, double LengthMeters, int Coins, LevelShape? Shape = null);
 
 /// <summary>The levels in play order, read from content/levels/*.json; empty when no content is present.</summary>
 internal sealed class LevelCatalog
@@ -50,7 +50,7 @@ internal sealed class LevelCatalog
                 var coins = root.TryGetProperty("targetCoinValue", out var tc) ? tc.GetInt32() : 0;
                 if (id.Length > 0 && finish > startX)
                 {
-                    list.Add(new LevelInfo(id, list.Count, (finish - startX) * MetersPerUnit, coins));
+                    list.Add(new LevelInfo(id, list.Count, (finish - startX) * MetersPerUnit, coins, LevelShape.Read(root)));
                 }
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)

@@ -11,6 +11,10 @@ internal static class PlayerState
     private const int MaxScores = 2000;
     private const long MaxBalance = 2_000_000_000;
 
+    /// <summary>Balances no player reaches: a report beyond them is refused outright, as is a negative one.</summary>
+    public const long MaxReportedGems = 10_000_000;
+    public const long MaxReportedCoins = 500_000_000;
+
     public static JsonObject Empty() => new()
     {
         ["gems"] = 0, ["coins"] = 0, ["vehicles"] = new JsonObject(), ["scores"] = new JsonObject(),
@@ -22,11 +26,11 @@ internal static class PlayerState
         var result = new JsonObject();
         if (Fields.Has(state, "gems"))
         {
-            result["gems"] = Fields.Long(state, "gems", -MaxBalance, MaxBalance);
+            result["gems"] = Fields.Long(state, "gems", 0, MaxReportedGems);
         }
         if (Fields.Has(state, "coins"))
         {
-            result["coins"] = Fields.Long(state, "coins", -MaxBalance, MaxBalance);
+            result["coins"] = Fields.Long(state, "coins", 0, MaxReportedCoins);
         }
         if (Fields.Object(state, "vehicles") is { } vehicles)
         {

@@ -19,104 +19,138 @@ internal static class Purchases
         {
             throw ApiError.Unprocessable("there is no such level");
         }
+        if (request.Type != "level" && server.Economy.Knows && server.Economy.Vehicle(request.Id) is null)
+        {
+            throw ApiError.Unprocessable("there is no such vehicle");
+        }
         var now = server.Now;
-        var (player, state) = await server.WithPlayerAsync(caller, async p =>
+        var (player, state, refusal) = await server.WithPlayerAsync(caller, async p =>
         {
             var state = PlayerState.Parse(p.StateJson);
-            var vehicles = state["vehicles"]!.AsObject();
-            var scores = state["scores"]!.AsObject();
-            string? item = null;
-            switch (request.Type)
-            {
-                case "level" when !scores.ContainsKey(request.Id):
-                    scores[request.Id] = PlayerState.NormalizeScore(new JsonObject());
-                    item = Ledger.ItemJson(("type", "level"), ("level", request.Id));
-                    break;
-                case "vehicle" when !vehicles.ContainsKey(request.Id):
-                    vehicles[request.Id] = new JsonArray(1, 1, 1, 1);
-                    item = Ledger.ItemJson(("type", "vehicle"), ("vehicle", request.Id));
-                    break;
-                case "upgrade":
-                {
-                    if (vehicles[request.Id] is not JsonArray levels)
-                    {
-                        throw ApiError.Unprocessable("the vehicle is not owned");
-                    }
-                    while (levels.Count <= request.Part)
-                    {
-                        levels.Add(1);
-                    }
-                    if ((Fields.AsLong(levels[request.Part]) ?? 0) < request.Level)
-                    {
-                        levels[request.Part] = request.Level;
-                        item = Ledger.ItemJson(("type", "upgrade"), ("vehicle", request.Id), ("upgrade", request.Part), ("level", request.Level));
-                    }
-                    break;
-                }
-            }
-            if (item is not null)
+            var refusal = Refusal(server, p, state, request);
+            if (refusal is null && Change(server, state, request) is { } item)
             {
                 await Ledger.PostAsync(server, p, state, new LedgerEntry(now, "buy", request.Type, -request.Gems, -request.Coins, item));
+                Authority.ApplyWalk(server, state);
                 p.StateJson = state.ToJsonString();
-                await server.Store.UpdatePlayerAsync(p);
             }
-            return (p, state);
+            await server.Store.UpdatePlayerAsync(p);
+            return (p, state, refusal);
         });
         var reply = new JsonObject();
+        if (refusal is not null)
+        {
+            // The device already counted the purchase: it gets the server's state back, and the reason.
+            reply["state"] = Authority.Reply(state);
+            reply["error"] = ApiError.Body("Purchase refused", refusal)["error"]!.DeepClone();
+        }
         if (request.Type == "level")
         {
             reply["levels"] = await Replies.LevelsAsync(server, player, state);
         }
-        reply["success"] = true;
+        reply["success"] = refusal is null;
         return reply.WithTime(server);
     }
 
-    /// <summary>Puts purchases the server confirmed back into a reported state that lacks them; true when any was missing.</summary>
-    public static async Task<bool> RestoreConfirmedAsync(ServerContext server, PlayerRecord player, JsonObject state)
+    /// <summary>Why the purchase cannot be made at this price, or null. Buying what is owned is no purchase and no refusal.</summary>
+    private static string? Refusal(ServerContext server, PlayerRecord p, JsonObject state, BuyRequest request)
     {
-        var resets = await server.Store.GetLedgerAsync(player.Id, "reset");
-        var since = resets.Count > 0 ? resets[^1].At : long.MinValue;
-        var missing = false;
         var vehicles = state["vehicles"]!.AsObject();
         var scores = state["scores"]!.AsObject();
-        foreach (var entry in await server.Store.GetLedgerAsync(player.Id, "buy"))
+        string? wrongPrice = null;
+        switch (request.Type)
         {
-            if (entry.At < since || JsonNode.Parse(entry.Item) is not JsonObject item)
+            case "level":
             {
-                continue;
-            }
-            switch (item["type"]?.ToString())
-            {
-                case "level" when item["level"]?.ToString() is { } level && !scores.ContainsKey(level):
-                    scores[level] = PlayerState.NormalizeScore(new JsonObject());
-                    missing = true;
-                    break;
-                case "vehicle" when item["vehicle"]?.ToString() is { } v && !vehicles.ContainsKey(v):
-                    vehicles[v] = new JsonArray(1, 1, 1, 1);
-                    missing = true;
-                    break;
-                case "upgrade" when item["vehicle"]?.ToString() is { } v:
+                if (scores.ContainsKey(request.Id))
                 {
-                    var part = (int)(Fields.AsLong(item["upgrade"]) ?? 0);
-                    var level = Fields.AsLong(item["level"]) ?? 0;
-                    if (vehicles[v] is not JsonArray levels)
-                    {
-                        levels = new JsonArray(1, 1, 1, 1);
-                        vehicles[v] = levels;
-                    }
-                    while (levels.Count <= part)
-                    {
-                        levels.Add(1);
-                    }
-                    if ((Fields.AsLong(levels[part]) ?? 0) < level)
-                    {
-                        levels[part] = level;
-                        missing = true;
-                    }
-                    break;
+                    return null;
                 }
+                var offer = Replies.LevelOffers(server, state).FirstOrDefault(o => o.Level == request.Id);
+                if (offer.Level is null)
+                {
+                    return "this level is not for sale yet";
+                }
+                if (request.Gems != offer.Gems || request.Coins != 0)
+                {
+                    wrongPrice = $"the level costs {offer.Gems} gems";
+                }
+                break;
+            }
+            case "vehicle":
+            {
+                if (vehicles.ContainsKey(request.Id))
+                {
+                    return null;
+                }
+                if (server.Economy.Vehicle(request.Id) is { } v)
+                {
+                    var paid = v.Gems > 0
+                        ? request.Coins == 0 && (request.Gems == v.Gems || (v.EarlyAccessGems > 0 && request.Gems == v.EarlyAccessGems))
+                        : Economy.PaysCoinPrice(v.Coins, request.Gems, request.Coins, server.Config.CoinsPerGem);
+                    wrongPrice = paid ? null : $"{request.Id} costs {(v.Gems > 0 ? v.Gems + " gems" : v.Coins + " coins")}";
+                }
+                break;
+            }
+            case "upgrade":
+            {
+                if (vehicles[request.Id] is not JsonArray levels)
+                {
+                    return "the vehicle is not owned";
+                }
+                var have = request.Part < levels.Count ? Fields.AsLong(levels[request.Part]) ?? 1 : 1;
+                if (request.Level <= have)
+                {
+                    return null;
+                }
+                if (request.Level != have + 1)
+                {
+                    return $"upgrade levels are bought one at a time; the next is {have + 1}";
+                }
+                if (server.Economy.Vehicle(request.Id) is { } v)
+                {
+                    var price = server.Economy.UpgradePrice(v, request.Level);
+                    wrongPrice = Economy.PaysCoinPrice(price, request.Gems, request.Coins, server.Config.CoinsPerGem) ? null : $"this upgrade costs {price} coins";
+                }
+                break;
             }
         }
-        return missing;
+        if (wrongPrice is not null)
+        {
+            Authority.Review(p, "a purchase at a price of its own");
+            return wrongPrice;
+        }
+        var gems = Fields.AsLong(state["gems"]) ?? 0;
+        var coins = Fields.AsLong(state["coins"]) ?? 0;
+        return request.Gems > gems || request.Coins > coins ? "not enough gems or coins" : null;
+    }
+
+    /// <summary>Applies a purchase to the state; the ledger item, or null when nothing was bought.</summary>
+    private static string? Change(ServerContext server, JsonObject state, BuyRequest request)
+    {
+        var vehicles = state["vehicles"]!.AsObject();
+        var scores = state["scores"]!.AsObject();
+        switch (request.Type)
+        {
+            case "level" when !scores.ContainsKey(request.Id):
+                scores[request.Id] = PlayerState.NormalizeScore(new JsonObject());
+                return Ledger.ItemJson(("type", "level"), ("level", request.Id));
+            case "vehicle" when !vehicles.ContainsKey(request.Id):
+                vehicles[request.Id] = new JsonArray(1, 1, 1, 1);
+                return Ledger.ItemJson(("type", "vehicle"), ("vehicle", request.Id));
+            case "upgrade" when vehicles[request.Id] is JsonArray levels:
+                while (levels.Count <= request.Part)
+                {
+                    levels.Add(1);
+                }
+                if ((Fields.AsLong(levels[request.Part]) ?? 1) >= request.Level)
+                {
+                    return null;
+                }
+                levels[request.Part] = request.Level;
+                return Ledger.ItemJson(("type", "upgrade"), ("vehicle", request.Id), ("upgrade", request.Part), ("level", request.Level));
+            default:
+                return null;
+        }
     }
 }

@@ -27,6 +27,8 @@ internal sealed class RemoteConfigFile
         ["inviteReward"] = JsonValueKind.Number, ["levelPriceGems"] = JsonValueKind.Number, ["levelPriceStepGems"] = JsonValueKind.Number,
         ["pricedLevels"] = JsonValueKind.Number, ["dailyRewards"] = JsonValueKind.Array,
         ["update"] = JsonValueKind.Object, ["message"] = JsonValueKind.Object,
+        ["openingGems"] = JsonValueKind.Number, ["openingCoins"] = JsonValueKind.Number, ["offlineCoinsPerHour"] = JsonValueKind.Number,
+        ["profilesPerMinute"] = JsonValueKind.Number, ["profilesPerDay"] = JsonValueKind.Number, ["openingLevels"] = JsonValueKind.Number,
     };
 
     private static readonly TimeSpan RecheckInterval = TimeSpan.FromSeconds(1);
@@ -44,7 +46,8 @@ internal sealed class RemoteConfigFile
         this.clock = clock;
         if (!File.Exists(path))
         {
-            Save(path, Defaults());
+            // Several servers starting together may all find it missing: the first one's defaults stay.
+            Save(path, Defaults(), replace: false);
         }
         current = Read(path) ?? Defaults();
         loadedStamp = File.GetLastWriteTimeUtc(path);
@@ -59,6 +62,24 @@ internal sealed class RemoteConfigFile
     public int PricedLevels => Int("pricedLevels", 2);
     public int FreeGiftInterval => (int)(Http.Fields.AsLong(Configuration["freeGiftInterval"]) ?? 14400);
     public int AdGemsInterval => (int)(Http.Fields.AsLong(Configuration["adGemsInterval"]) ?? 600);
+    public int FreeGift => (int)(Http.Fields.AsLong(Configuration["freeGift"]) ?? 5);
+    public int AdGems => (int)(Http.Fields.AsLong(Configuration["adGems"]) ?? 2);
+    public int CoinsPerGem => (int)Math.Max(1, Http.Fields.AsLong(Configuration["coinsPerGem"]) ?? 750);
+    public int RefuelGems => (int)(Http.Fields.AsLong(Configuration["refuelGems"]) ?? 5);
+
+    /// <summary>Balances a new profile may bring from play before its first session (offline from the start).</summary>
+    public int OpeningGems => Int("openingGems", 50);
+    public int OpeningCoins => Int("openingCoins", 5000);
+
+    /// <summary>Levels beyond the first a new profile may bring unlocked from that play.</summary>
+    public int OpeningLevels => Int("openingLevels", 3);
+
+    /// <summary>Coins a device may have earned per hour offline, beyond the rides it reported.</summary>
+    public int OfflineCoinsPerHour => Int("offlineCoinsPerHour", 6000);
+
+    /// <summary>New profiles one address may create per minute (a bucket) and per day.</summary>
+    public int ProfilesPerMinute => Int("profilesPerMinute", 5);
+    public int ProfilesPerDay => Int("profilesPerDay", 40);
 
     /// <summary>The coin total the operator set for a level ("levelCoins"), or null when the level file's own total holds.</summary>
     public int? LevelCoins(string level) =>
@@ -188,16 +209,24 @@ internal sealed class RemoteConfigFile
         }
     }
 
-    private static void Save(string path, JsonObject doc)
+    private static void Save(string path, JsonObject doc, bool replace = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
-        var temp = path + ".tmp";
+        // A temporary file of its own for each writer, so writers never trip over each other's half-written file.
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         File.WriteAllText(temp, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.Move(temp, path, overwrite: replace);
+        }
+        catch (IOException) when (!replace && File.Exists(path))
+        {
+            File.Delete(temp);
+        }
     }
 
     private static bool KindMatches(JsonValueKind want, JsonValueKind have) =>

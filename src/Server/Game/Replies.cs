@@ -66,23 +66,19 @@ internal static class Replies
         {
             levels[level] = new JsonObject { ["rank"] = 0, ["flag"] = true };
         }
-        var unlocked = state["scores"] as JsonObject ?? new JsonObject();
-        var priced = 0;
-        foreach (var level in server.Levels.Levels)
+        foreach (var (level, gems) in LevelOffers(server, state).Where(o => !levels.ContainsKey(o.Level)))
         {
-            if (priced >= server.Config.PricedLevels)
-            {
-                break;
-            }
-            if (unlocked.ContainsKey(level.Id) || levels.ContainsKey(level.Id))
-            {
-                continue;
-            }
-            var gems = server.Config.LevelPriceGems + server.Config.LevelPriceStepGems * level.Index;
-            levels[level.Id] = new JsonObject { ["price"] = new JsonObject { ["gems"] = gems, ["coins"] = 0 } };
-            priced++;
+            levels[level] = new JsonObject { ["price"] = new JsonObject { ["gems"] = gems, ["coins"] = 0 } };
         }
         return levels;
+    }
+
+    /// <summary>The levels for sale: the next locked levels in play order, each at its gem price.</summary>
+    public static IEnumerable<(string Level, int Gems)> LevelOffers(ServerContext server, JsonObject state)
+    {
+        var unlocked = state["scores"] as JsonObject ?? new JsonObject();
+        return server.Levels.Levels.Where(l => !unlocked.ContainsKey(l.Id)).Take(server.Config.PricedLevels)
+            .Select(l => (l.Id, server.Config.LevelPriceGems + server.Config.LevelPriceStepGems * l.Index));
     }
 
     public static HashSet<string> Flags(PlayerRecord p) =>

@@ -105,8 +105,13 @@ internal static class RivalLoader
                 warn($"{fileName}: ride on {ride.Level} skipped: {refusal}");
                 continue;
             }
-            await store.InsertRideAsync(ride);
-            await store.SetGhostAsync(ride.Uuid, bytes);
+            await store.DecideAsync(async () =>
+            {
+                await store.InsertRideAsync(ride);
+                await store.SetGhostAsync(ride.Uuid, bytes);
+                ride.HasGhost = true;
+                return await store.RankRideAsync(ride);
+            });
             added++;
         }
         return added;

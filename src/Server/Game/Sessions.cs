@@ -7,7 +7,7 @@ namespace Quarnel.Server.Game;
 /// <summary>What a session start carries besides the identity headers.</summary>
 internal sealed record StartRequest(
     int TzOffset, string? Url, JsonObject? Report, (Guid Profile, Guid Device)? Recover,
-    (string Provider, string Code)? Auth, string? MsgService, string? MsgToken, string ClientVersion);
+    (string Provider, string Code)? Auth, string? MsgService, string? MsgToken, string ClientVersion, string Address);
 
 /// <summary>Session start and refresh: which player a device is, their state, the day's reward offer, invites and notices.</summary>
 internal static class Sessions
@@ -15,7 +15,7 @@ internal static class Sessions
     public static async Task<JsonObject> StartAsync(ServerContext server, Identity id, StartRequest request)
     {
         var now = server.Now;
-        var (player, recovered) = await ResolveAsync(server, id, request.Recover, now);
+        var (player, recovered) = await ResolveAsync(server, id, request, now);
         // A sign-in that cannot be verified is not linked; the session starts all the same.
         var accountId = request.Auth is { } auth ? await Profiles.TryVerifySignInAsync(server, auth.Provider, auth.Code) : null;
         var invite = InviteCodes.FromLink(request.Url);
@@ -41,13 +41,14 @@ internal static class Sessions
             {
                 Profiles.LinkAccount(p, a.Provider, accountId);
             }
-            var stored = PlayerState.Parse(p.StateJson);
+            var state = PlayerState.Parse(p.StateJson);
+            Authority.ApplyWalk(server, state);
             var sendState = recovered;
-            var state = recovered || request.Report is null ? stored : PlayerState.Merge(stored, request.Report, replaceCollections: true);
-            if (!recovered && await Purchases.RestoreConfirmedAsync(server, p, state))
+            if (!recovered && request.Report is not null)
             {
-                sendState = true;
+                sendState = await Authority.ReconcileAsync(server, p, state, request.Report, now, atStart: true);
             }
+            p.LastSeen = now;
             p.StateJson = state.ToJsonString();
             var daily = Grants.DailyOffer(server, p, now);
             if (daily is not null)
@@ -77,7 +78,7 @@ internal static class Sessions
         };
         if (sendState)
         {
-            reply["state"] = state.DeepClone();
+            reply["state"] = Authority.Reply(state);
         }
         if (daily is not null)
         {
@@ -133,9 +134,9 @@ internal static class Sessions
     }
 
     /// <summary>Which player the start is for: a recovered profile (both its UUIDs must match), the device's own, or a new one.</summary>
-    private static async Task<(PlayerRecord Player, bool Recovered)> ResolveAsync(ServerContext server, Identity id, (Guid Profile, Guid Device)? recover, long now)
+    private static async Task<(PlayerRecord Player, bool Recovered)> ResolveAsync(ServerContext server, Identity id, StartRequest request, long now)
     {
-        if (recover is { } r)
+        if (request.Recover is { } r)
         {
             var old = await server.Store.FindPlayerByProfileAsync(r.Profile);
             // Knowing a profile UUID alone never hands over an account.
@@ -144,14 +145,34 @@ internal static class Sessions
                 return Banned(old, true);
             }
         }
-        var player = await server.Store.FindPlayerByProfileAsync(id.Profile)
-            ?? await server.Store.CreatePlayerAsync(Accounts.NewPlayer(id.Profile, id.Device, now), InviteCodes.New);
+        var player = await server.Store.FindPlayerByProfileAsync(id.Profile) ?? await CreateAsync(server, id.Profile, id.Device, request.Address, now);
         if (player.Device != id.Device || player.Rival)
         {
             // Another device presents this profile: it gets a profile of its own, never the other device's.
-            player = await server.Store.CreatePlayerAsync(Accounts.NewPlayer(Guid.NewGuid(), id.Device, now), InviteCodes.New);
+            player = await CreateAsync(server, Guid.NewGuid(), id.Device, request.Address, now);
         }
         return Banned(player, false);
+    }
+
+    /// <summary>A new profile, within the per-address allowance: a few a minute and a daily cap.</summary>
+    private static async Task<PlayerRecord> CreateAsync(ServerContext server, Guid profile, Guid device, string address, long now)
+    {
+        var perMinute = server.Config.ProfilesPerMinute;
+        var perDay = server.Config.ProfilesPerDay;
+        if (perMinute > 0 && await server.Store.CountProfileCreationsAsync(address, now - 59) >= perMinute)
+        {
+            throw ApiError.TooMany("too many new profiles from this address; try again in a minute", 60);
+        }
+        if (perDay > 0 && await server.Store.CountProfileCreationsAsync(address, now - 86_399) >= perDay)
+        {
+            throw ApiError.TooMany("too many new profiles from this address today", 3600);
+        }
+        await server.Store.DecideAsync(async () =>
+        {
+            await server.Store.AddProfileCreationAsync(address, now);
+            return true;
+        });
+        return await server.Store.CreatePlayerAsync(Accounts.NewPlayer(profile, device, now, server.Economy.FreeVehicle), InviteCodes.New);
     }
 
     private static (PlayerRecord, bool) Banned(PlayerRecord player, bool recovered) =>

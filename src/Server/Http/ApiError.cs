@@ -15,6 +15,10 @@ internal sealed class ApiError(int status, string title, string message) : Excep
     public static ApiError Conflict(string message) => new(409, "Conflict", message);
     public static ApiError TooLarge(string message) => new(413, "Too large", message);
     public static ApiError Unprocessable(string message) => new(422, "Not accepted", message);
+    public static ApiError TooMany(string message, int retryAfterSeconds) => new(429, "Slow down", message) { RetryAfterSeconds = retryAfterSeconds };
+
+    /// <summary>Seconds a client should wait before trying again (sent as Retry-After), or 0.</summary>
+    public int RetryAfterSeconds { get; init; }
 
     /// <summary>The error body games show (the same shape as a duel's "error").</summary>
     public static JsonObject Body(string title, string message) => new()

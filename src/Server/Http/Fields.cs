@@ -43,6 +43,8 @@ internal static class Fields
         return AsLong(node);
     }
 
+    public static bool AsBool(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.True;
+
     public static bool Has(JsonObject o, string key) => o.TryGetPropertyValue(key, out var v) && v is not null;
 
     public static long Long(JsonObject o, string key, long min, long max, long? fallback = null)
@@ -53,7 +55,7 @@ internal static class Fields
         }
         if (o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
         {
-            if (v.TryGetValue<long>(out var l) && l >= min && l <= max)
+            if ((v.TryGetValue<long>(out var l) || (v.TryGetValue<int>(out var i) && (l = i) == i)) && l >= min && l <= max)
             {
                 return l;
             }
@@ -74,7 +76,7 @@ internal static class Fields
         {
             return fallback ?? throw ApiError.BadRequest($"\"{key}\" is missing");
         }
-        if (o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d) &&
+        if (o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && AsDouble(v) is { } d &&
             double.IsFinite(d) && d >= min && d <= max)
         {
             return d;

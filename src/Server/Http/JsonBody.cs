@@ -47,6 +47,9 @@ internal static class JsonBody
         return buffer.ToArray();
     }
 
+    /// <summary>How every body is parsed: shallow, and a key given twice is an error (which of the two would count is a guess).</summary>
+    public static readonly JsonDocumentOptions Options = new() { MaxDepth = 16, AllowDuplicateProperties = false };
+
     /// <summary>The body as a JSON object; an absent body reads as {}.</summary>
     public static async Task<JsonObject> ReadObjectAsync(HttpContext ctx)
     {
@@ -55,14 +58,61 @@ internal static class JsonBody
         {
             return new JsonObject();
         }
+        return Parse(bytes) as JsonObject ?? throw ApiError.BadRequest("the body must be a JSON object");
+    }
+
+    /// <summary>Parses and checks a whole document: invalid UTF-8, duplicate keys and texts that are not Unicode (lone
+    /// surrogates) are refused with 400 here, so no handler ever meets them.</summary>
+    public static JsonNode? Parse(ReadOnlySpan<byte> bytes)
+    {
         try
         {
-            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
-                ?? throw ApiError.BadRequest("the body must be a JSON object");
+            var node = JsonNode.Parse(bytes, documentOptions: Options);
+            Check(node);
+            return node;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            throw ApiError.BadRequest("the body is not valid JSON");
+            throw ApiError.BadRequest("the body is not valid JSON text");
+        }
+    }
+
+    /// <summary>Walks a parsed tree, reading every key and text, so malformed ones fail here and not later.</summary>
+    public static void Check(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o)
+                {
+                    RequireUnicode(key);
+                    Check(value);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                {
+                    Check(item);
+                }
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                RequireUnicode(v.GetValue<string>());
+                break;
+        }
+    }
+
+    private static void RequireUnicode(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(s[i]))
+            {
+                throw new FormatException("a text holds a lone surrogate");
+            }
         }
     }
 }

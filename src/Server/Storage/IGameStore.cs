@@ -42,10 +42,17 @@ internal interface IGameStore : IAsyncDisposable
     Task<bool> SetBannedAsync(long playerId, bool banned);
 
     // Rides and ghosts
-    /// <summary>Stores a ride once and, unless flagged, merges it into the player's best.
+    /// <summary>Stores a ride once, unranked; <c>Improved</c> tells whether it would beat the player's ranked best (a flagged ride never does).
     /// Returns (false, false) when a ride with this UUID already exists.</summary>
     Task<(bool Inserted, bool Improved)> InsertRideAsync(RideRecord ride);
+    /// <summary>Puts a ride on its level's board when it beats the player's best there; true when it did.</summary>
+    Task<bool> RankRideAsync(RideRecord ride);
     Task<RideRecord?> GetRideAsync(Guid uuid);
+    /// <summary>The player's most recent ride.</summary>
+    Task<RideRecord?> GetLatestRideAsync(long playerId);
+    /// <summary>Profiles created from an address since a time (for the per-address limit).</summary>
+    Task<long> CountProfileCreationsAsync(string address, long since);
+    Task AddProfileCreationAsync(string address, long at);
     Task SetGhostAsync(Guid ride, byte[] data);
     Task<byte[]?> GetGhostAsync(Guid ride);
     /// <summary>Marks a ride implausible and takes it off the leaderboard, falling back to the player's next best ride.</summary>

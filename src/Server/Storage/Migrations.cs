@@ -170,5 +170,13 @@ internal static class Migrations
             "CREATE INDEX ledger_at ON ledger (at)",
             "CREATE INDEX duels_created ON duels (created_at)",
         ],
+        // 5: the server as the authority: players the operator should review, when each was last seen, profiles made per address
+        [
+            "ALTER TABLE players ADD COLUMN review TEXT NOT NULL DEFAULT ''",
+            "ALTER TABLE players ADD COLUMN last_seen BIGINT NOT NULL DEFAULT 0",
+            "CREATE TABLE profile_creations (address TEXT NOT NULL, at BIGINT NOT NULL)",
+            "CREATE INDEX profile_creations_address ON profile_creations (address, at)",
+            "CREATE INDEX rides_player_time ON rides (player_id, created_at)",
+        ],
     ];
 }

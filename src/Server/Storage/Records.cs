@@ -34,6 +34,10 @@ internal sealed class PlayerRecord
     public string Headgear = "";
     /// <summary>The operator message (by its id) the player was last sent, so each is shown once.</summary>
     public long MessageSeen;
+    /// <summary>Why the operator should look at this player (a reported state the records cannot explain); "" when nothing.</summary>
+    public string Review = "";
+    /// <summary>The server time of the player's last session start.</summary>
+    public long LastSeen;
 
     public PlayerRecord Copy() => (PlayerRecord)MemberwiseClone();
 }

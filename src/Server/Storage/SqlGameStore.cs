@@ -8,7 +8,7 @@ internal abstract class SqlGameStore : IGameStore
     private const string PlayerColumns =
         "id, profile_uuid, device_uuid, invite, nick, avatar, country, tz_offset, created_at, banned, rival, state_json, " +
         "styles_json, accounts_json, flags_json, free_gift_at, ad_gems_at, coin_doubler_valid, daily_streak, daily_last_day, " +
-        "daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen";
+        "daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen, review, last_seen";
 
     private const string RideColumns =
         "uuid, player_id, level, vehicle, upgrades_json, outfit, headgear, livery, cause, progress, completed, distance, time, " +
@@ -34,7 +34,7 @@ internal abstract class SqlGameStore : IGameStore
         "UPDATE players SET profile_uuid = @pu, device_uuid = @du, invite = @inv, nick = @nick, avatar = @av, country = @co, " +
         "tz_offset = @tz, banned = @ban, rival = @riv, state_json = @st, styles_json = @sty, accounts_json = @acc, flags_json = @fl, " +
         "free_gift_at = @fg, ad_gems_at = @ag, coin_doubler_valid = @cd, daily_streak = @ds, daily_last_day = @dl, " +
-        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg, message_seen = @msn WHERE id = @id";
+        "daily_offered_day = @do, msg_service = @ms, msg_token = @mt, outfit = @of, headgear = @hg, message_seen = @msn, review = @rv, last_seen = @ls WHERE id = @id";
 
     /// <summary>Times a decision is tried again after the database chose it as the victim of a deadlock or a conflict.</summary>
     private const int MaxAttempts = 8;
@@ -276,8 +276,9 @@ internal abstract class SqlGameStore : IGameStore
                 var id = await ScalarAsync(s.Conn, s.Tx,
                     "INSERT INTO players (profile_uuid, device_uuid, invite, nick, avatar, country, tz_offset, created_at, banned, rival, " +
                     "state_json, styles_json, accounts_json, flags_json, free_gift_at, ad_gems_at, coin_doubler_valid, daily_streak, " +
-                    "daily_last_day, daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen) VALUES (@pu, @du, @inv, @nick, @av, " +
-                    "@co, @tz, @ca, @ban, @riv, @st, @sty, @acc, @fl, @fg, @ag, @cd, @ds, @dl, @do, @ms, @mt, @of, @hg, @msn) ON CONFLICT DO NOTHING RETURNING id",
+                    "daily_last_day, daily_offered_day, msg_service, msg_token, outfit, headgear, message_seen, review, last_seen) VALUES (@pu, @du, @inv, " +
+                    "@nick, @av, @co, @tz, @ca, @ban, @riv, @st, @sty, @acc, @fl, @fg, @ag, @cd, @ds, @dl, @do, @ms, @mt, @of, @hg, @msn, @rv, @ls) " +
+                    "ON CONFLICT DO NOTHING RETURNING id",
                     PlayerParams(player));
                 if (id is not null)
                 {
@@ -373,15 +374,38 @@ internal abstract class SqlGameStore : IGameStore
         var improved = false;
         if (!ride.Flagged)
         {
-            improved = await ExecAsync(conn, tx,
-                "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, 0, " +
-                "(SELECT country FROM players WHERE id = @p)) " +
-                "ON CONFLICT (level, player_id) DO UPDATE SET ride_uuid = excluded.ride_uuid, rank_key = excluded.rank_key, " +
-                "achieved_at = excluded.achieved_at, has_ghost = 0 WHERE excluded.rank_key < best.rank_key",
-                ("lv", ride.Level), ("p", ride.PlayerId), ("u", Text(ride.Uuid)), ("k", ride.RankKey), ("at", ride.CreatedAt)) > 0;
+            var best = await ScalarAsync(conn, tx, "SELECT rank_key FROM best WHERE level = @lv AND player_id = @p", ("lv", ride.Level), ("p", ride.PlayerId));
+            improved = best is null || ride.RankKey < Convert.ToDouble(best, System.Globalization.CultureInfo.InvariantCulture);
         }
         await s.CommitAsync();
         return (true, improved);
+    }
+
+    public async Task<bool> RankRideAsync(RideRecord ride)
+    {
+        await using var s = await WriteAsync(transaction: false);
+        return await ExecAsync(s.Conn, s.Tx,
+            "INSERT INTO best (level, player_id, ride_uuid, rank_key, achieved_at, has_ghost, country) VALUES (@lv, @p, @u, @k, @at, @g, " +
+            "(SELECT country FROM players WHERE id = @p)) " +
+            "ON CONFLICT (level, player_id) DO UPDATE SET ride_uuid = excluded.ride_uuid, rank_key = excluded.rank_key, " +
+            "achieved_at = excluded.achieved_at, has_ghost = excluded.has_ghost WHERE excluded.rank_key < best.rank_key",
+            ("lv", ride.Level), ("p", ride.PlayerId), ("u", Text(ride.Uuid)), ("k", ride.RankKey), ("at", ride.CreatedAt), ("g", B(ride.HasGhost))) > 0;
+    }
+
+    public Task<RideRecord?> GetLatestRideAsync(long playerId) =>
+        QueryOneAsync($"SELECT {RideColumns} FROM rides WHERE player_id = @p ORDER BY created_at DESC, uuid LIMIT 1", ReadRide, ("p", playerId));
+
+    public async Task<long> CountProfileCreationsAsync(string address, long since)
+    {
+        await using var s = await ReadAsync();
+        return Convert.ToInt64(await ScalarAsync(s.Conn, s.Tx, "SELECT COUNT(*) FROM profile_creations WHERE address = @a AND at >= @t",
+            ("a", address), ("t", since)));
+    }
+
+    public async Task AddProfileCreationAsync(string address, long at)
+    {
+        await using var s = await WriteAsync(transaction: false);
+        await ExecAsync(s.Conn, s.Tx, "INSERT INTO profile_creations (address, at) VALUES (@a, @t)", ("a", address), ("t", at));
     }
 
     public Task<RideRecord?> GetRideAsync(Guid uuid) =>
@@ -750,7 +774,7 @@ internal abstract class SqlGameStore : IGameStore
         ("tz", (long)p.TzOffset), ("ca", p.CreatedAt), ("ban", B(p.Banned)), ("riv", B(p.Rival)), ("st", p.StateJson), ("sty", p.StylesJson),
         ("acc", p.AccountsJson), ("fl", p.FlagsJson), ("fg", p.FreeGiftAt), ("ag", p.AdGemsAt), ("cd", p.CoinDoublerValid),
         ("ds", (long)p.DailyStreak), ("dl", p.DailyLastDay), ("do", p.DailyOfferedDay), ("ms", p.MsgService), ("mt", p.MsgToken),
-        ("of", p.Outfit), ("hg", p.Headgear), ("msn", p.MessageSeen),
+        ("of", p.Outfit), ("hg", p.Headgear), ("msn", p.MessageSeen), ("rv", p.Review), ("ls", p.LastSeen),
     ];
 
     private static PlayerRecord ReadPlayer(DbDataReader r) => new()
@@ -761,7 +785,7 @@ internal abstract class SqlGameStore : IGameStore
         AccountsJson = r.GetString(13), FlagsJson = r.GetString(14), FreeGiftAt = L(r, 15), AdGemsAt = L(r, 16),
         CoinDoublerValid = L(r, 17), DailyStreak = (int)L(r, 18), DailyLastDay = L(r, 19), DailyOfferedDay = L(r, 20),
         MsgService = r.GetString(21), MsgToken = r.GetString(22), Outfit = r.GetString(23), Headgear = r.GetString(24),
-        MessageSeen = L(r, 25),
+        MessageSeen = L(r, 25), Review = r.GetString(26), LastSeen = L(r, 27),
     };
 
     private static RideRecord ReadRide(DbDataReader r) => new()

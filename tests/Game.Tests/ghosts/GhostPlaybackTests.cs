@@ -99,12 +99,10 @@ public sealed class GhostPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void ForeignZeroStepRecordDoesNotBreakThePose()
+    public void ForeignZeroStepRecordIsRefusedAtReading()
     {
-        var (_, player) = StartedGhost(FileOf(3, (0, 50, 0, 0), (4, 4, 0, 0)));
-        player.Step(1);
-        Assert.True(float.IsFinite(player.restoredPosition.X));
-        Assert.Equal(1.5f, player.restoredPosition.X, 4);
+        // A record covering no step would move the ghost in no time; the reader refuses the file, as the server does.
+        Assert.Throws<InvalidDataException>(() => FileOf(3, (0, 50, 0, 0), (4, 4, 0, 0)));
     }
 
     /// <summary>

@@ -34,8 +34,7 @@ public sealed class GaragePurchaseTests
         using var server = LoopbackServer.Start();
         using var client = new ClientHost(server.BaseUrl);
         client.Start();
-        GameManager.coins = coins;
-        GameManager.gems = gems;
+        server.SetBalance(coins, gems);
         var pickup = Vehicle("pickup", price);
         bool? selected = null;
         GarageFlow.SelectCar(null, pickup, ok => selected = ok, click: false);
@@ -61,8 +60,7 @@ public sealed class GaragePurchaseTests
         using var server = LoopbackServer.Start();
         using var client = new ClientHost(server.BaseUrl);
         client.Start();
-        GameManager.coins = 1000;
-        GameManager.gems = 1;
+        server.SetBalance(1000, 1);
         bool? selected = null;
         GarageFlow.SelectCar(null, Vehicle("dirtbike", 60000), ok => selected = ok, click: false);
         PurchaseAlert.Instance.Confirm();
@@ -75,36 +73,58 @@ public sealed class GaragePurchaseTests
     [Fact]
     public void A_gem_vehicle_waits_for_the_server_and_is_bought_with_gems()
     {
-        using var server = LoopbackServer.Start();
-        using var client = new ClientHost(server.BaseUrl);
-        client.Start();
+        using var stub = new StubHttpServer(r => r.Path.EndsWith("/buy", StringComparison.Ordinal)
+            ? StubHttpServer.Json("{\"success\": true, \"time\": 5}")
+            : StubHttpServer.Json("{\"time\": 5}"));
+        using var client = new ClientHost(stub.BaseUrl);
         GameManager.gems = 50;
         GameManager.coins = 0;
         bool? selected = null;
-        Buy(client, Vehicle("dirtbike", 60000, gems: 40), ref selected);
+        GarageFlow.SelectCar(null, Vehicle("dirtbike", 60000, gems: 40), ok => selected = ok, click: false);
+        PurchaseAlert.Instance.Confirm();
+        // Nothing is spent before the server has answered.
+        Assert.Equal(50, GameManager.gems);
+        client.Settle();
         Assert.True(selected);
         Assert.Equal((10, 0), (GameManager.gems, GameManager.coins));
         Assert.True(GameManager.IsVehicleUnlocked("dirtbike"));
         Assert.False(ActivityIndicator.Visible);
+        Assert.Contains(stub.Requests, r => r.Path.EndsWith("/buy", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_gem_purchase_the_server_refuses_spends_nothing_and_offers_the_purchase_again()
+    public void A_gem_purchase_the_real_server_refuses_spends_nothing()
+    {
+        using var server = LoopbackServer.Start();
+        using var client = new ClientHost(server.BaseUrl);
+        client.Start();
+        server.SetBalance(0, 10);
+        // The device believes in more gems than the server's ledger holds: the server refuses, and nothing is spent.
+        GameManager.gems = 50;
+        bool? selected = null;
+        Buy(client, Vehicle("dirtbike", 60000, gems: 40), ref selected);
+        Assert.Null(selected);
+        Assert.Equal(50, GameManager.gems);
+        Assert.False(GameManager.IsVehicleUnlocked("dirtbike"));
+        Assert.True(ModalPanel.Instance.visible);
+        Assert.Equal(10L, server.PlayerState(GameManager.playerUuid)["gems"]!.GetValue<long>());
+        Assert.DoesNotContain("dirtbike", server.PlayerState(GameManager.playerUuid)["vehicles"]!.AsObject().Select(p => p.Key));
+    }
+
+    [Fact]
+    public void After_a_refused_gem_purchase_confirming_the_failure_offers_the_vehicle_again()
     {
         using var stub = new StubHttpServer(r => r.Path.EndsWith("/buy", StringComparison.Ordinal)
             ? StubHttpServer.Json("{\"error\": {\"title\": \"refused\"}}", 422)
             : StubHttpServer.Json("{\"time\": 5}"));
         using var client = new ClientHost(stub.BaseUrl);
         GameManager.gems = 50;
-        var bike = Vehicle("dirtbike", 60000, gems: 40);
         bool? selected = null;
-        Buy(client, bike, ref selected);
+        Buy(client, Vehicle("dirtbike", 60000, gems: 40), ref selected);
         Assert.Null(selected);
         Assert.Equal(50, GameManager.gems);
-        Assert.False(GameManager.IsVehicleUnlocked("dirtbike"));
         Assert.False(ActivityIndicator.Visible);
         Assert.True(ModalPanel.Instance.visible);
-        // Confirming the failure offers the vehicle again.
         ModalPanel.Instance.yesButton!.OnClick.Invoke();
         client.Until(() => PurchaseAlert.Instance.visible, "purchase offered again");
         Assert.Equal((60000, 40), PurchaseAlert.Instance.Price);
@@ -117,11 +137,10 @@ public sealed class GaragePurchaseTests
         using var client = new ClientHost(server.BaseUrl);
         client.Start();
         var pickup = Vehicle("pickup", 25000);
-        GameManager.coins = 28000;
+        server.SetBalance(28000, 0);
         Assert.True(GameManager.UnlockVehicle(pickup, false));
         GameManager.SelectVehicle(pickup);
         Assert.Equal(3000, GameManager.coins);
-        GameManager.gems = 0;
         var row = UpgradeScript.Create(new Quarnel.Engine.GameObject("rows").AddComponent<Quarnel.Engine.UI.RectTransform>().Transform, 0);
         row.Init();
         int[] expected = [250, 500, 1000];
@@ -151,9 +170,26 @@ public sealed class GaragePurchaseTests
     }
 }
 
-/// <summary>Reads what the loopback server stored for a player.</summary>
+/// <summary>Reads and seeds what the loopback server stored for a player.</summary>
 internal static class ServerStateReader
 {
+    /// <summary>Gives the player a balance on the server (as rewards would have), and the same on the device.</summary>
+    public static void SetBalance(this LoopbackServer server, int coins, int gems)
+    {
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.Folder, "server.db")))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "UPDATE players SET state_json = json_set(state_json, '$.coins', $c, '$.gems', $g) WHERE profile_uuid = $p";
+            command.Parameters.AddWithValue("$c", coins);
+            command.Parameters.AddWithValue("$g", gems);
+            command.Parameters.AddWithValue("$p", GameManager.playerUuid.ToString("D"));
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        GameManager.coins = coins;
+        GameManager.gems = gems;
+    }
+
     public static System.Text.Json.Nodes.JsonObject PlayerState(this LoopbackServer server, Guid profile)
     {
         using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.Folder, "server.db") + ";Mode=ReadOnly");

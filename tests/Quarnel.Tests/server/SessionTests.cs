@@ -46,21 +46,14 @@ public sealed class SessionTests
         using var server = LoopbackServer.Start();
         using var client = new ClientHost(server.BaseUrl);
         client.Start();
-        var vehicle = GameManager.settings.vehicles.Select(v => v.identifier).First(id => !GameManager.IsVehicleUnlocked(id));
-        bool? bought = null;
-        ServerManager.BuyVehicle(vehicle, 0, 0, ok => bought = ok);
-        client.Until(() => bought is not null, "purchase confirmed");
-        Assert.True(bought);
-        Assert.False(GameManager.IsVehicleUnlocked(vehicle));
-        GameManager.coins = 4321;
-        GameManager.gems = 12;
+        var (gems, coins) = (GameManager.gems, GameManager.coins);
+        GameManager.coins = 4_321_000;
+        GameManager.gems = 12_000;
 
-        // The next session start reports a state without the confirmed purchase; the server answers with its copy.
+        // The next session start reports balances no record explains; the server keeps its own and answers with them.
         client.Await(client.Manager.DoSendStart(null).ContinueWith(_ => true), "second start answered");
 
-        Assert.True(GameManager.IsVehicleUnlocked(vehicle));
-        Assert.Equal(4321, GameManager.coins);
-        Assert.Equal(12, GameManager.gems);
+        Assert.Equal((gems, coins), (GameManager.gems, GameManager.coins));
 
         client.Manager.ParseResponse(Json.DeserializeObject("""
             {"state": {"gems": 40, "coins": 900, "vehicles": {"jeep": [2, 1]},
@@ -72,7 +65,7 @@ public sealed class SessionTests
     }
 
     [Fact]
-    public void A_vehicle_purchase_is_confirmed_and_an_upgrade_of_a_vehicle_not_owned_is_refused()
+    public void A_vehicle_purchase_below_the_catalogue_price_and_an_upgrade_of_a_vehicle_not_owned_are_refused()
     {
         using var server = LoopbackServer.Start();
         using var client = new ClientHost(server.BaseUrl);
@@ -81,13 +74,15 @@ public sealed class SessionTests
         bool? bought = null;
         bool? upgraded = null;
 
+        // 100 coins is not the catalogue's price of any vehicle beyond the free one.
         ServerManager.BuyVehicle(vehicle, 0, 100, ok => bought = ok);
         client.Until(() => bought is not null, "vehicle purchase answered");
         var other = GameManager.settings.vehicles.Select(v => v.identifier).Last(id => id != vehicle && !GameManager.IsVehicleUnlocked(id));
-        ServerManager.BuyUpgrade(other, 0, 1, 0, 50, ok => upgraded = ok);
+        ServerManager.BuyUpgrade(other, 0, 2, 0, 50, ok => upgraded = ok);
         client.Until(() => upgraded is not null, "upgrade purchase answered");
 
-        Assert.True(bought);
+        Assert.False(bought);
+        Assert.False(GameManager.IsVehicleUnlocked(vehicle));
         Assert.False(upgraded);
     }
 
