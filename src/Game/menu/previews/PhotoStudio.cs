@@ -48,6 +48,12 @@ public sealed class PhotoStudio : Behaviour
         var figure = DriverFigure.Template.Instantiate(studio.outfitPreview.Transform);
         studio.driver = figure.AddComponent<StyleModel>();
         studio.driver.dressOnEnable = false;
+        // Outfits are photographed bare-headed, so hair, beards and masks show.
+        if (figure.GetComponentInChildren<HeadCollisionScript>(includeInactive: true) is { hatInstance: { } hat } head)
+        {
+            EngineObject.DestroyImmediate(hat);
+            head.hatInstance = null;
+        }
         SetLayer(figure, PreviewLayer);
         Place(studio.outfitCamera, new Vector3(0.1f, 1.3f, 0), 1.75f);
 
