@@ -49,6 +49,17 @@ public sealed class BodyShopTests
         Assert.False(shop.Tabs[0].label!.GameObject.ActiveSelf);
         Assert.Same(shop.Tabs[1], shop.SelectedTab);
         Assert.Equal("helmet", shop.SelectedTab.equippedStyleButton!.style!.name);
+        Assert.Null(shop.Identifiers);
+    }
+
+    [Fact]
+    public void The_identifiers_overlay_names_the_last_style_tried_of_each_kind()
+    {
+        var (ui, shop) = Open(GameManager.MenuTarget.Garage, () => PlayerPrefs.SetInt(PlayerPrefsKeys.DebugStyleIdentifiers, 1));
+        using var _ = ui;
+        shop.Tabs[2].buttons.First(b => b.style!.name == "ninja").OnClick();
+        Assert.Equal("outfit: ninja", shop.Identifiers!.Shown("outfit"));
+        Assert.Equal("livery: factory", shop.Identifiers.Shown("livery"));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class GarageScreenTests
         Assert.False(cards[0].priceTag!.GameObject.ActiveSelf);
         Assert.True(cards[1].priceTag!.GameObject.ActiveSelf);
 
-        ui.Tap(KeyCode.RightArrow);
+        ui.Tap(KeyCode.JoystickButton5);
         ui.Until(() => !carousel.IsSnapping);
         Assert.Equal("pickup", carousel.GetSelected()!.identifier);
         Assert.Equal(carousel.Positions[1], carousel.scrollPosition, 1);

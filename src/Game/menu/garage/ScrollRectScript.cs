@@ -4,7 +4,7 @@ using Quarnel.Engine.UI;
 
 /// <summary>
 /// The garage carousel: cards side by side that snap so one stands in the centre. Drag it, turn the wheel, press
-/// Left/Right (or the stick) to move a card, Return or the gamepad's A to choose the centre card.
+/// Left/Right (or the gamepad's shoulder buttons) to move a card, Return or the gamepad's A to choose the centre card.
 /// </summary>
 public sealed class ScrollRectScript : Behaviour, IBeginDragHandler, IEndDragHandler, IKeyDownHandler, IScrollHandler
 {
@@ -184,7 +184,8 @@ public sealed class ScrollRectScript : Behaviour, IBeginDragHandler, IEndDragHan
             return false;
         }
         var c = NearestIndex(scrollPosition);
-        if (Input.GetKeyDown(KeyCode.RightArrow))
+        // The gamepad's shoulder buttons turn the carousel; its stick moves the focus between the buttons below.
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.JoystickButton5))
         {
             if (c < positions.Count - 1)
             {
@@ -192,7 +193,7 @@ public sealed class ScrollRectScript : Behaviour, IBeginDragHandler, IEndDragHan
             }
             return true;
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.JoystickButton4))
         {
             if (c > 0)
             {

@@ -46,6 +46,10 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
     private Tab? selectedTab;
     private Style? selectedStyle;
     private readonly List<string> unlockedKeys = new();
+    private Transform? safeArea;
+    private DebugStyleIdentifiers? debugStyleIdentifiers;
+
+    public DebugStyleIdentifiers? Identifiers => debugStyleIdentifiers;
 
     public Tab SelectedTab => selectedTab!;
 
@@ -74,6 +78,10 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
     {
         ClearGrids();
         unlockedKeys.Clear();
+        if (PlayerPrefs.GetInt(PlayerPrefsKeys.DebugStyleIdentifiers, 0) == 1 && safeArea is not null)
+        {
+            debugStyleIdentifiers = DebugStyleIdentifiers.Create(safeArea);
+        }
         var vehicle = testCar ?? (GameManager.Initialized ? GameManager.vehicle?.identifier : null);
         if (GameManager.Initialized && GameManager.menuTarget == GameManager.MenuTarget.Garage && vehicle is not null)
         {
@@ -228,6 +236,10 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
     {
         selectedStyle = button.style;
         styleModel?.SetStyle(selectedStyle);
+        if (selectedStyle is not null)
+        {
+            debugStyleIdentifiers?.Show(selectedStyle);
+        }
         if (selectedTab is not null)
         {
             selectedTab.selectedStyleButton?.Selected(false);
@@ -422,6 +434,7 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
         var safe = UiFactory.CreateRect("safe area", canvas.Transform);
         safe.Stretch();
         safe.GameObject.AddComponent<SafeAreaFitter>();
+        safeArea = safe.Transform;
 
         var back = UiFactory.Button(safe.Transform, Localization.GetText("bodyShop.back").ToUpperInvariant(), Exit, ButtonStyle.Plain, "back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(40, 36), new Vector2(240, 88), Vector2.Zero);

@@ -78,20 +78,11 @@ public sealed class StyleButton : Behaviour
         }
     }
 
-    /// <summary>The on-screen pixel size of a UI image (rounded up).</summary>
+    /// <summary>The on-screen pixel size of a UI image (rounded up); a button not laid out yet asks for its own size.</summary>
     public static (int width, int height) PixelSize(Image image)
     {
-        var size = image.RectTransform.Rect.Size;
-        var scale = image.RectTransform.LossyScale;
-        if (size.X <= 0 || size.Y <= 0)
-        {
-            size = new Vector2(Width, Height);
-        }
-        if (scale.X <= 0 || scale.Y <= 0)
-        {
-            scale = Vector2.One;
-        }
-        return ((int)MathF.Ceiling(size.X * scale.X), (int)MathF.Ceiling(size.Y * scale.Y));
+        var (w, h) = image.GetPixelSize();
+        return w > 0 && h > 0 ? (w, h) : ((int)Width, (int)Height);
     }
 
     public void OnClick()
