@@ -8,6 +8,7 @@ namespace Quarnel.Benchmarks;
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
 /// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
 /// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
+/// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file);
 /// "-- bodyshop-window [tab]" times a body-shop grid of thumbnails filling in a window.
 /// </summary>
 public static class Program
@@ -21,6 +22,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-headless")
         {
             return RunBenchmark.Headless(args);
+        }
+        if (args.Length > 0 && args[0] == "level-load")
+        {
+            return LevelLoadBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "sleeping-props")
         {

@@ -15,7 +15,7 @@ public static class LevelProps
     private static readonly Color[] FlagColors = [HudPainter.Hex("#E53935"), HudPainter.Hex("#1E88E5")];
 
     /// <summary>Decorations that never move: drawn merged, a few meshes per level instead of one object each.</summary>
-    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock";
+    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock" || WorldScenery.Kinds.Contains(kind);
 
     /// <summary>Merges the level's scenery into one mesh per stretch of ground, so a long level costs a few draws.</summary>
     public static void BuildScenery(IEnumerable<LevelPropData> props, LevelThemeData theme, LevelData level)
@@ -103,6 +103,9 @@ public static class LevelProps
                 break;
             case "boat":
                 Boat(go, prop, level);
+                break;
+            case var world when WorldScenery.Mesh(world, theme, variant, haze) is { } mesh:
+                RunArt.Show(go, mesh);
                 break;
             default:
                 Debug.LogWarning($"Level {level.id}: unknown prop \"{prop.kind}\" left out.");

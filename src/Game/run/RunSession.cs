@@ -40,7 +40,8 @@ public static class RunSession
     /// <summary>
     /// Reports the finished run, the one place that does: the game state keeps it (coins, best score) and gives
     /// the improvement; a better or duel run's ghost goes to the local store; the server gets the ride, and the
-    /// ghost when its reply asks for it. Fills <see cref="RunOutcome.improvement"/> and <see cref="RunOutcome.rideReply"/>.
+    /// ghost when its reply asks for it. Fills <see cref="RunOutcome.improvement"/> and <see cref="RunOutcome.rideReply"/>
+    /// (which ends once the ride and any ghost it asked for are answered).
     /// </summary>
     public static void Report(RunOutcome outcome)
     {
@@ -64,7 +65,8 @@ public static class RunSession
         var upload = await ServerManager.SendRideAsync(outcome.ride, outcome.score).ConfigureAwait(true);
         if (upload && outcome.ghost is { } file)
         {
-            ServerManager.UploadGhost(outcome.ride.uuid, file.Bytes);
+            // The server ranks a ride once its ghost is checked: the report ends with the upload's answer.
+            await ServerManager.UploadGhostAsync(outcome.ride.uuid, file.Bytes).ConfigureAwait(true);
         }
         return upload;
     }

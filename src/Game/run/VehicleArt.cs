@@ -83,6 +83,10 @@ public static class VehicleArt
             // A closed cab with a window; the load bed behind it.
             b.Polygon([new Vector2(-0.25f, top + 0.08f), new Vector2(0.5f, top + 0.08f), new Vector2(0.72f, top + 0.1f), new Vector2(0.5f, top + 0.55f), new Vector2(-0.25f, top + 0.55f)], -0.005f, glass, RunArt.Shade(glass, 0.8f));
         }
+        else if (VehicleLooks.Cab(b, data, min, max, paint, trim, glass))
+        {
+            // A monster truck, buggy or tractor drew its own cab and trim.
+        }
         else
         {
             // An open jeep: windscreen frame and a roll bar.

@@ -28,6 +28,10 @@ public sealed class GhostChoiceTests
         }
         client.Await(Ghosts.AddGhostAsync(new GhostMetadata { level = "forest01", ride = own, distance = 10, time = 4, personalBest = true }, recording).ContinueWith(_ => true), "own best stored");
 
+        // The board and its ghost are in before the run asks, so the choice does not hang on the machine's speed.
+        client.Await(client.Manager.GetLeaderboardAsync("forest01", ServerManager.ScopeGlobal, Guid.Empty), "board loaded");
+        client.Await(Ghosts.WhenDownloadedAsync(rival).ContinueWith(_ => true), "board ghost downloaded");
+
         var run = client.StartRun("forest01");
 
         Assert.Equal(own, run.ghostMetadata?.ride);
