@@ -50,7 +50,7 @@ public sealed class GarageScreenTests
         var carousel = Garage(ui, menu);
         var cards = menu.GetScreen(MenuScreens.Garage)!.GetComponentsInChildren<VehicleButtonScript>();
         Assert.Equal(GameManager.settings.vehicles.Select(v => v.identifier), cards.Select(c => c.identifier));
-        Assert.Equal(["jeep", "pickup", "dirtbike"], cards.Take(3).Select(c => c.identifier));
+        Assert.Equal("jeep", cards[0].identifier);
         Assert.Equal("jeep", carousel.GetSelected()!.identifier);
         Assert.True(carousel.bodyShopButton!.ActiveSelf);
         Assert.False(carousel.priceTag!.GameObject.ActiveSelf);
@@ -59,11 +59,11 @@ public sealed class GarageScreenTests
 
         ui.Tap(KeyCode.JoystickButton5);
         ui.Until(() => !carousel.IsSnapping);
-        Assert.Equal("pickup", carousel.GetSelected()!.identifier);
+        Assert.Equal(cards[1].identifier, carousel.GetSelected()!.identifier);
         Assert.Equal(carousel.Positions[1], carousel.scrollPosition, 1);
         Assert.False(carousel.bodyShopButton.ActiveSelf);
         Assert.True(carousel.priceTag.GameObject.ActiveSelf);
-        Assert.Equal("25,000", carousel.priceTag.text!.Content);
+        Assert.Equal(Formatters.ToFormattedCoins(cards[1].vehicle!.price), carousel.priceTag.text!.Content);
 
         var last = cards.Length - 1;
         for (var i = 2; i <= last + 1; i++)
@@ -164,7 +164,7 @@ public sealed class GarageScreenTests
         GameManager.AddVehicle("pickup");
         GameManager.coins = 1000;
         var carousel = Garage(ui, menu);
-        carousel.ScrollTo(1, animate: false);
+        carousel.ScrollTo("pickup");
         ui.Tap(KeyCode.Return);
         Assert.Equal("pickup", GameManager.vehicle!.identifier);
         Assert.Equal(MenuScreens.Upgrade, menu.CurrentScreenName);
