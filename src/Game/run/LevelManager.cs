@@ -45,6 +45,8 @@ public sealed class LevelManager : Behaviour
     public Transform? playerTransform;
     public GhostVehicleRecorder? ghostRecorder;
     public GhostVehiclePlayer? ghostPlayer;
+    /// <summary>The styles the player's vehicle wears in this run.</summary>
+    public Styles.AppliedStyles styles;
     public GhostMetadata? ghostMetadata;
     public string? levelId;
     public bool duel;
@@ -482,8 +484,10 @@ public sealed class LevelManager : Behaviour
             refueled = refueled,
             coasted = coasted,
             trivial = trivial,
+            outfit = styles.outfit,
+            headgear = styles.headgear,
+            livery = styles.livery,
         };
-        (ride.outfit, ride.headgear, ride.livery) = RunSession.EquippedStyles(carScript?.identifier);
         if (profiler is not null && profiler.Timings.gpuFrames >= 1)
         {
             var t = profiler.Timings;
@@ -589,6 +593,7 @@ public sealed class LevelManager : Behaviour
         }
         carScript.SetParticleColor(particleColor);
         carScript.SetUpgradeLevels(upgrades[0], upgrades[1], upgrades[2], upgrades[3]);
+        styles = Styles.RunStyles.ApplyEquipped(carScript);
         playerTransform = carScript.player;
 
         if (levelId is not null)

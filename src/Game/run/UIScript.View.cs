@@ -375,6 +375,13 @@ public sealed partial class UIScript
         {
             Exit();
         }
+        if (menuShown && garageBadge)
+        {
+            var at = new Vector2(box.X + p.S(50) + bw - p.S(6), by + p.S(6));
+            p.Circle(at, p.S(23), new Color(1, 1, 1));
+            p.Circle(at, p.S(19), new Color(0.9f, 0.2f, 0.22f));
+            p.Text("!", at - new Vector2(0, p.S(17)), 26, new Color(1, 1, 1), 0.5f);
+        }
         else if (Button(p, new Rect(restartX, by, bw, p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(false);

@@ -61,6 +61,8 @@ public sealed partial class UIScript : Behaviour
     public PlayerState.Score.Improvement endImprovement;
     public int starsShown;
     public bool bestDistanceBadge;
+    /// <summary>The menu button's badge: upgrades wait in the garage.</summary>
+    public bool garageBadge;
     public bool bestTimeBadge;
     public bool nextButtonShown;
     public string? nextLevelName;
@@ -251,6 +253,10 @@ public sealed partial class UIScript : Behaviour
         return IsLastLevel && NextLeadsSomewhere ? Localization.GetText("gameover.backToMenu") : null;
     }
 
+    /// <summary>Shown once the tutorial is over, with a vehicle selected that can be upgraded now.</summary>
+    public void RefreshGarageBadge() =>
+        garageBadge = GameManager.Initialized && Instructor.IsTutorialCompleted() && GameManager.vehicle is { } vehicle && GameManager.CanUpgradeAny(vehicle);
+
     /// <summary>Shows the end panel; the leaderboard beside it waits for <paramref name="rideReply"/> (the server's answer to this ride) before it loads.</summary>
     public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement, Task? rideReply = null)
     {
@@ -265,6 +271,7 @@ public sealed partial class UIScript : Behaviour
         starsTimer = 0;
         starsAnimating = true;
         nextButtonShown = score.Completed && NextLeadsSomewhere;
+        RefreshGarageBadge();
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)
