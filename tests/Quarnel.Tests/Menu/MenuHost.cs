@@ -51,6 +51,17 @@ public sealed class MenuHost : IDisposable
         global::Quarnel.Monetization.ConsentChoices.Store(global::Quarnel.Monetization.ConsentChoices.NonPersonalised);
     }
 
+    /// <summary>After the level summary's play: through the garage (its play button) into the run, until the run is ready.</summary>
+    public void PlayFromGarage()
+    {
+        Until(() => LevelManager.Current is { ready: true } || MenuScript.Current?.CurrentScreenName == MenuScreens.Garage, "garage or run", 60 * 20);
+        if (LevelManager.Current is not { ready: true })
+        {
+            Menu.StartGame();
+        }
+        Until(() => LevelManager.Current is { ready: true }, "run ready", 60 * 20);
+    }
+
     /// <summary>Boots with the server at <paramref name="origin"/> (none: offline) and waits for the intro to finish.</summary>
     public void Boot(string? origin = null, bool waitForDone = true)
     {

@@ -51,12 +51,23 @@ public sealed class LastLevelTests
     [Fact]
     public void Without_a_menu_the_last_level_offers_no_next_that_would_only_replay_it()
     {
-        using var run = new RunHost();
-        var manager = run.Start(LastLevel(run));
-        var ui = manager.ui!;
-        ui.GameDidEnd(Finished(manager.length), PlayerState.Score.Improvement.None);
-        Assert.False(ui.nextButtonShown);
-        Assert.Null(ui.UpNextText());
-
+        // Other tests of this process may have registered the game's menu scene: it is taken away for this one.
+        var hadMenu = SceneManager.Unregister(RunSession.MenuScene);
+        try
+        {
+            using var run = new RunHost();
+            var manager = run.Start(LastLevel(run));
+            var ui = manager.ui!;
+            ui.GameDidEnd(Finished(manager.length), PlayerState.Score.Improvement.None);
+            Assert.False(ui.nextButtonShown);
+            Assert.Null(ui.UpNextText());
+        }
+        finally
+        {
+            if (hadMenu)
+            {
+                MenuScene.Register();
+            }
+        }
     }
 }
