@@ -259,8 +259,8 @@ public sealed partial class UIScript
         {
             var afford = CanAffordRefuel;
             var label = afford
-                ? string.Format(Localization.CurrentCulture, Localization.GetText("hud.refuelFor"), refuelGems)
-                : string.Format(Localization.CurrentCulture, Localization.GetText("hud.notEnoughGems"), refuelGems);
+                ? string.Format(Localization.CurrentCulture, Localization.GetPluralText("hud.refuelFor", refuelGems), refuelGems)
+                : string.Format(Localization.CurrentCulture, Localization.GetPluralText("hud.notEnoughGems", refuelGems), refuelGems);
             var refuel = new Rect(box.X + p.S(60), y, bw, p.S(80));
             var clicked = afford
                 ? Button(p, refuel, label, Green, GreenDark)
