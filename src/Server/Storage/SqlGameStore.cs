@@ -395,6 +395,9 @@ internal abstract class SqlGameStore : IGameStore
     public Task<RideRecord?> GetLatestRideAsync(long playerId) =>
         QueryOneAsync($"SELECT {RideColumns} FROM rides WHERE player_id = @p ORDER BY created_at DESC, uuid LIMIT 1", ReadRide, ("p", playerId));
 
+    public Task<IReadOnlyList<(long Id, string Nick, string Reason)>> GetReviewsAsync() =>
+        QueryAsync("SELECT id, nick, review FROM players WHERE review <> '' ORDER BY id", r => (L(r, 0), r.GetString(1), r.GetString(2)));
+
     public async Task<long> CountProfileCreationsAsync(string address, long since)
     {
         await using var s = await ReadAsync();
