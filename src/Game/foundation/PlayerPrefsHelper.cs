@@ -108,8 +108,14 @@ public static class PlayerPrefsHelper
     {
         null => 0,
         bool b => b ? PlayerPrefsKeys.True : PlayerPrefsKeys.False,
-        string s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0,
-        IConvertible c => Convert.ToInt32(c, CultureInfo.InvariantCulture),
+        string s => long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? (int)Math.Clamp(i, int.MinValue, int.MaxValue) : 0,
+        // A server default beyond the 32-bit range saturates instead of failing every read of the key.
+        long l => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
+        ulong u => u > int.MaxValue ? int.MaxValue : (int)u,
+        double d => double.IsNaN(d) ? 0 : (int)Math.Clamp(Math.Round(d), int.MinValue, int.MaxValue),
+        float f => float.IsNaN(f) ? 0 : (int)Math.Clamp(Math.Round(f), int.MinValue, int.MaxValue),
+        decimal m => (int)Math.Clamp(Math.Round(m), int.MinValue, int.MaxValue),
+        IConvertible c => (int)Math.Clamp(Convert.ToInt64(c, CultureInfo.InvariantCulture), int.MinValue, int.MaxValue),
         _ => 0,
     };
 }

@@ -134,6 +134,9 @@ public class GameManager : ManagerWrapper<GameManagerImpl, GameManagerImpl>
 
     public static void ResetProgress(Guid device) => instance.ResetProgress(device);
 
+    /// <summary>Replaces this machine's profile with the one of a transfer code at the next session start.</summary>
+    public static void BeginTransfer(Guid profile, Guid device) => instance.BeginTransfer(profile, device);
+
     public static bool SaveBattery { get => instance.SaveBattery; set => instance.SaveBattery = value; }
 
     // Currencies

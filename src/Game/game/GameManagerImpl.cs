@@ -504,6 +504,37 @@ public partial class GameManagerImpl : Behaviour
         }
     }
 
+    /// <summary>Name of the copy of this machine's save kept when a transfer code replaces its profile.</summary>
+    public const string BeforeTransferFileName = "player_data.before-transfer";
+
+    /// <summary>
+    /// Gives up this machine's profile for the one a transfer code names: the next session start asks the server
+    /// for that profile (by both its UUIDs), whose state then replaces the blank record started here. The old save
+    /// is kept beside as <see cref="BeforeTransferFileName"/>.
+    /// </summary>
+    public void BeginTransfer(Guid profile, Guid device)
+    {
+        var current = Path.Combine(Application.PersistentDataPath, PlayerStateFileName);
+        if (File.Exists(current))
+        {
+            File.Copy(current, Path.Combine(Application.PersistentDataPath, BeforeTransferFileName), overwrite: true);
+        }
+        PlayerPrefs.SetString(PlayerPrefsKeys.RecoveryProfile, profile.ToString("D"));
+        PlayerPrefs.SetString(PlayerPrefsKeys.RecoveryDevice, device.ToString("D"));
+        PlayerPrefs.Save();
+        newProfile = true;
+        playerData = new PlayerState
+        {
+            guid = Guid.NewGuid(),
+            deviceUuid = Guid.NewGuid(),
+            install = DateTimeExtenstions.Now,
+        };
+        CheckVehicles();
+        CheckLevels();
+        Save();
+        StateChanged();
+    }
+
     /// <summary>Starts over after the server reset the account: a fresh record keeping the profile id, nick and player number.</summary>
     public void ResetProgress(Guid device)
     {

@@ -51,8 +51,10 @@ public partial class PlayerState
         playerId = legacyPlayerData.playerId;
         invite = legacyPlayerData.invite;
         nick = legacyPlayerData.nick;
-        avatar = legacyPlayerData.avatar;
-        country = legacyPlayerData.country;
+        // An old save may hold a shorter avatar or country than the file format takes; the defaults stand in
+        // (a one-character avatar "7" is "07"), so the conversion cannot fail on them.
+        avatar = PadAvatar(legacyPlayerData.avatar);
+        country = legacyPlayerData.country is { Length: >= 2 } c ? c : DefaultCountry;
         coins = legacyPlayerData.coins;
         gems = legacyPlayerData.jams;
         unlockedVehicles = new List<string>(legacyPlayerData.unlockedVehicles ?? new List<string>());
@@ -209,10 +211,23 @@ public partial class PlayerState
         }
         foreach (var (vehicle, array) in levels)
         {
-            copy[vehicle] = array is null ? Array.Empty<int>() : array.Select(l => Math.Min(l, CarScript.MaxUpgradeLevel)).ToArray();
+            // Fewer than four parts: the missing parts are at level 1, as a new vehicle's are.
+            var capped = (array ?? []).Select(l => Math.Min(l, CarScript.MaxUpgradeLevel)).ToList();
+            while (capped.Count < 4)
+            {
+                capped.Add(1);
+            }
+            copy[vehicle] = capped.ToArray();
         }
         return copy;
     }
+
+    private static string PadAvatar(string? avatar) => avatar switch
+    {
+        { Length: >= 2 } => avatar,
+        { Length: 1 } when char.IsAsciiDigit(avatar[0]) => "0" + avatar,
+        _ => DefaultAvatar,
+    };
 
     private static void WriteGuid(BinaryWriter w, Guid value)
     {

@@ -36,7 +36,7 @@ public sealed partial class CameraScript : Behaviour
         Transform.EulerAngles = DefaultRotation;
         SetUpCamera();
         UpdateOffset();
-        limitZoom = PlayerPrefs.GetInt("LimitZoomEnabled", 0) == 1;
+        limitZoom = PlayerPrefsHelper.GetBool(PlayerPrefsKeys.LimitZoomEnabled);
     }
 
     protected override void FixedUpdate()

@@ -8,7 +8,6 @@ using Quarnel.Engine;
 /// </summary>
 public static class RunSession
 {
-    private const string GhostEnabledKey = "GhostEnabled";
     private const float RaceGhostWaitSeconds = 3f;
 
     private static bool Ready => GameManager.Initialized;
@@ -86,7 +85,7 @@ public static class RunSession
     /// </summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
-        if (PlayerPrefs.GetInt(GhostEnabledKey, 1) != 1)
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
         {
             return null;
         }

@@ -44,6 +44,19 @@ public class PlayerPrefsHelperTests : IDisposable
         Assert.Equal(PlayerPrefsKeys.False, PlayerPrefs.GetInt(PlayerPrefsKeys.LimitZoomEnabled, -1));
     }
 
+    // A server default outside the 32-bit range saturates instead of failing each read.
+    [Theory]
+    [InlineData(5_000_000_000L, int.MaxValue)]
+    [InlineData(-5_000_000_000L, int.MinValue)]
+    [InlineData(1e12, int.MaxValue)]
+    [InlineData("9999999999", int.MaxValue)]
+    [InlineData(1.0, 1)]
+    public void An_int_default_beyond_the_32_bit_range_saturates(object value, int expected)
+    {
+        PlayerPrefsHelper.SetDefaults(new Dictionary<string, object?> { ["BigNumber"] = value });
+        Assert.Equal(expected, PlayerPrefsHelper.GetInt("BigNumber"));
+    }
+
     [Fact]
     public void Restoring_defaults_removes_only_keys_that_have_a_default()
     {

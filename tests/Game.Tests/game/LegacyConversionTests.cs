@@ -134,6 +134,33 @@ public class LegacyConversionTests
         }
     }
 
+    // An old save's short fields are padded so the new file can be written: (avatar, country, jeep upgrades) in and out.
+    [Theory]
+    [InlineData("7", "F", new[] { 3 }, "07", "XX", new[] { 3, 1, 1, 1 })]
+    [InlineData("", null, new int[0], "00", "XX", new[] { 1, 1, 1, 1 })]
+    [InlineData(null, "DE", new[] { 2, 4 }, "00", "DE", new[] { 2, 4, 1, 1 })]
+    [InlineData("x", "FIN", new[] { 1, 2, 3, 4, 5 }, "00", "FIN", new[] { 1, 2, 3, 4, 5 })]
+    public void An_older_save_with_short_fields_converts_with_them_padded(string? avatar, string? country, int[] upgrades, string avatarAfter, string countryAfter, int[] upgradesAfter)
+    {
+        using var t = new GameTestHost();
+        var legacy = Fixture();
+        legacy.avatar = avatar;
+        legacy.country = country;
+        legacy.equippedUpgradeLevels = new() { ["jeep"] = upgrades };
+        legacy.availableUpgradeLevels = new() { ["jeep"] = upgrades };
+        legacy.unlockedVehicles = ["jeep"];
+        File.WriteAllBytes(Path.Combine(t.DataDir, "data"), NrbfTestWriter.Write(legacy));
+
+        var gm = t.StartGameManager();
+
+        Assert.False(gm.newProfile);
+        Assert.Equal((avatarAfter, countryAfter), (gm.playerData.avatar, gm.playerData.country));
+        Assert.Equal(upgradesAfter, gm.playerData.equippedUpgradeLevels["jeep"]);
+        var saved = PlayerState.Decode(File.ReadAllBytes(t.PlayerDataPath));
+        Assert.Equal((avatarAfter, countryAfter[..2]), (saved.avatar, saved.country));
+        Assert.Equal(12345, saved.coins);
+    }
+
     [Fact]
     public void An_undecodable_older_save_is_left_in_place_and_a_new_profile_starts()
     {
