@@ -82,11 +82,14 @@ internal static class GhostCheck
         {
             return "the ghost is faster on average than its vehicle can be";
         }
-        if (ride.Completed && maxX < level.Finish - FinishSlack)
+        // The ride's distance says how far it went (a ride counts as completed from its first checkpoint on): the path must
+        // get there, through every checkpoint before it, and over the finish line when the distance is the whole level.
+        var claimed = level.StartX + ride.Distance / LevelCatalog.MetersPerUnit;
+        if (claimed >= level.Finish - FinishSlack && maxX < level.Finish - FinishSlack)
         {
             return "the ghost does not reach the finish";
         }
-        if (ride.Completed && level.Checkpoints.Any(c => c > maxX))
+        if (level.Checkpoints.Any(c => c <= claimed - FinishSlack && c > maxX))
         {
             return "the ghost misses a checkpoint";
         }
