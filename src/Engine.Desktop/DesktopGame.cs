@@ -104,6 +104,7 @@ internal sealed class DesktopGame : Game
             }
         }
         Renderer = new DesktopRenderer(GraphicsDevice, _fonts);
+        DeviceInfo.Current = DesktopDeviceInfo.Read(GraphicsDevice);
         _host.Renderer = Renderer;
         EngineCamera.Backend = Renderer;
         FrameTimings.Reset();

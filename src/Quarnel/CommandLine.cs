@@ -16,13 +16,19 @@ public sealed class CommandLine
     public float? Seconds { get; private set; }
     public int? Frames { get; private set; }
     public string? ReportFile { get; private set; }
+    /// <summary>World x at which the run's game time stops (a still for --screenshot of one spot of a level).</summary>
+    public float? FreezeAtX { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public (int Width, int Height)? Window { get; private set; }
     public bool Fullscreen { get; private set; }
     public string? FontPath { get; private set; }
     public string? TrustDir { get; private set; }
     public string? GhostInfoFile { get; private set; }
+    /// <summary>A link to open in the game (an invitation), from --open or a bare URL argument.</summary>
+    public string? OpenUrl { get; private set; }
     public bool PrintState { get; private set; }
+    /// <summary>Quit at the first menu frame that takes input (start-up timing).</summary>
+    public bool QuitAtMenu { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -40,6 +46,7 @@ public sealed class CommandLine
           --scene NAME        open the scene NAME
           --autopilot         the built-in driver plays
           --seconds S         stop after S seconds of game time
+          --freeze-at-x X     stop the run's game time once the vehicle passes world x X
           --frames N          stop after N frames
           --report FILE       write a JSON summary of the run to FILE
           --screenshot FILE   save the last frame as a PNG image
@@ -47,11 +54,16 @@ public sealed class CommandLine
           --fullscreen        start in full screen (F11 toggles)
           --font PATH         use this font file for texts
           --trust-dir DIR     extra trusted certificates for the game server
+          --open URL          open a game link (an invitation); a URL alone as the argument does the same
           --ghost-info FILE   describe a ghost file and exit
           --print-state       print the saved player state as JSON and exit
+          --quit-at-menu      quit at the first menu frame that takes input (start-up timing)
           --version           print the version and exit
           --help              show this help
         """;
+
+    private static bool IsLink(string text) =>
+        text.Length <= 2048 && Uri.TryCreate(text, UriKind.Absolute, out var uri) && !uri.IsFile && uri.Scheme.Length > 1;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -105,6 +117,14 @@ public sealed class CommandLine
                         cl.Frames = frames;
                         break;
                     case "--report": cl.ReportFile = Value(); break;
+                    case "--freeze-at-x":
+                        var fx = Value();
+                        if (!float.TryParse(fx, NumberStyles.Float, CultureInfo.InvariantCulture, out var freeze) || !float.IsFinite(freeze))
+                        {
+                            throw new FormatException($"--freeze-at-x needs a number, not \"{fx}\"");
+                        }
+                        cl.FreezeAtX = freeze;
+                        break;
                     case "--screenshot": cl.ScreenshotFile = Value(); break;
                     case "--window":
                         var w = Value();
@@ -122,9 +142,18 @@ public sealed class CommandLine
                     case "--font": cl.FontPath = Value(); break;
                     case "--trust-dir": cl.TrustDir = Value(); break;
                     case "--ghost-info": cl.GhostInfoFile = Value(); break;
+                    case "--open":
+                        var link = Value();
+                        cl.OpenUrl = IsLink(link) ? link : throw new FormatException($"--open needs an absolute URL, not \"{link}\"");
+                        break;
                     case "--print-state": cl.PrintState = true; break;
+                    case "--quit-at-menu": cl.QuitAtMenu = true; break;
                     case "--version": cl.ShowVersion = true; break;
                     case "--help" or "-h": cl.ShowHelp = true; break;
+                    case var bare when !bare.StartsWith('-') && IsLink(bare) && cl.OpenUrl is null:
+                        // How a desktop URL handler starts the game: the link as the argument.
+                        cl.OpenUrl = bare;
+                        break;
                     default:
                         throw new FormatException($"unknown option \"{arg}\" (see --help)");
                 }

@@ -22,15 +22,43 @@ public static class PrintStateCommand
 
     public static int Run(CommandLine options, TextWriter output, TextWriter error)
     {
-        using var host = new EngineHost(new EngineOptions { DataDirectory = options.DataDir, Headless = true, LogToConsole = false });
-        var dir = Application.PersistentDataPath;
-        var statePath = global::Core.Files.GetDataFilePath(GameManagerImpl.PlayerStateFileName);
-        var legacyPath = global::Core.Files.GetDataFilePath(GameManagerImpl.LegacyPlayerDataFileName);
+        var dir = options.DataDir is { } given ? Path.GetFullPath(given) : Application.DefaultPersistentDataPath;
+        var statePath = Path.Combine(dir, GameManagerImpl.PlayerStateFileName);
+        var legacyPath = Path.Combine(dir, GameManagerImpl.LegacyPlayerDataFileName);
         if (!File.Exists(statePath) && !File.Exists(legacyPath))
         {
             error.WriteLine($"quarnel: no saved player state in {dir}");
             return 1;
         }
+        // Loading a save may convert it, write preferences and open logs: do it on a copy, so printing changes nothing.
+        var copy = Directory.CreateTempSubdirectory("quarnel-print-state-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir))
+            {
+                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            }
+            return Print(copy, dir, statePath, output, error);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A temporary folder; the system cleans it.
+            }
+        }
+    }
+
+    private static int Print(string workDir, string dir, string statePath, TextWriter output, TextWriter error)
+    {
+        using var host = new EngineHost(new EngineOptions { DataDirectory = workDir, Headless = true, LogToConsole = false });
+        // The copy's log goes with it: keep the last warning for the message.
+        string? warning = null;
+        Debug.MessageLogged += (level, message) => warning = level == LogLevel.Information ? warning : message;
         var manager = GameManager.instance;
         var init = manager.InitializeAsync();
         while (!init.IsCompleted)
@@ -45,7 +73,7 @@ public static class PrintStateCommand
         }
         if (manager.newProfile)
         {
-            error.WriteLine($"quarnel: the older save in {dir} could not be read; see the log for why");
+            error.WriteLine($"quarnel: the older save in {dir} could not be read" + (warning is null ? "" : ": " + warning));
             return 1;
         }
         output.WriteLine(JsonSerializer.Serialize(manager.playerData, Json));

@@ -20,6 +20,17 @@ public sealed class RunStartup
     /// <summary>The finished run, once game over happened.</summary>
     public RunResult? Result { get; private set; }
 
+    /// <summary>Frames the level may take to get ready once it is asked for; only a level that fails to load reaches it.</summary>
+    public const int MaxLevelLoadFrames = 600 * 60;
+
+    /// <summary>The level scene has been asked for (the save is loaded and the session start answered).</summary>
+    public bool LevelRequested { get; private set; }
+
+    /// <summary>Start-up is over: the run is ready for input, has ended, or could not start.</summary>
+    public bool StartedUp => runReady || Result is not null || Error is not null;
+
+    private bool runReady;
+
     /// <summary>Registers the run content and starts loading the selected level; call with the host running.</summary>
     public static RunStartup Begin(CommandLine options, EngineHost host)
     {
@@ -35,6 +46,11 @@ public sealed class RunStartup
             Autopilot.Install();
         }
         LevelManager.RunEnded += startup.OnRunEnded;
+        LevelManager.RunReady += startup.OnRunReady;
+        if (options.FreezeAtX is { } x)
+        {
+            host.StartRoutine(FreezeAt(x));
+        }
         host.StartRoutine(startup.Start(host));
         return startup;
     }
@@ -84,7 +100,17 @@ public sealed class RunStartup
         GameManager.SelectLevel(level);
         GameManager.SelectVehicle(vehicle);
         SceneLoader.Instance.LoadScene(GameManager.StartGame());
+        LevelRequested = true;
     }
+
+    /// <summary>Stops game time once the vehicle is past world x (the frames and the picture go on).</summary>
+    private static IEnumerator FreezeAt(float x)
+    {
+        yield return new WaitUntil(() => LevelManager.Current?.carScript?.player is { } p && p.Position.X >= x);
+        Time.TimeScale = 0;
+    }
+
+    private void OnRunReady(LevelManager manager) => runReady = true;
 
     private void Fail(string message)
     {
@@ -134,6 +160,7 @@ public sealed class RunStartup
     public void End()
     {
         LevelManager.RunEnded -= OnRunEnded;
+        LevelManager.RunReady -= OnRunReady;
         Autopilot.Uninstall();
     }
 }

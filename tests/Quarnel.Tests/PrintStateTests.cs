@@ -37,6 +37,25 @@ public class PrintStateTests : IDisposable
         Assert.Equal(-1, json.GetProperty("lastFreeGiftTimestamp").GetInt64());
     }
 
+    [Fact]
+    public void Printing_leaves_the_data_folder_exactly_as_it_was()
+    {
+        var state = new PlayerState { guid = Guid.NewGuid(), nick = "Pia", coins = 7 };
+        File.WriteAllBytes(Path.Combine(_dir, "player_data"), state.Encode());
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"music\": {\"i\": 1}}");
+        var before = Snapshot(_dir);
+
+        var (code, _, error) = Run("--print-state", "--data-dir", _dir);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(before, Snapshot(_dir));
+    }
+
+    private static string[] Snapshot(string dir) => Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal)
+        .Select(p => Path.GetRelativePath(dir, p) + (File.Exists(p) ? " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))) : "/"))
+        .ToArray();
+
     [Theory]
     [InlineData(new byte[] { 0x50, 0x4C, 0x41, 0x01, 0x00 }, "cannot read the player state")]
     [InlineData(new byte[0], "no saved player state")]

@@ -1,4 +1,4 @@
 using Xunit;
 
-// Engine and game state are process-wide (static facades, one host at a time), so tests run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test starts its own server on its own port, database and clock, so the classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -6,6 +6,7 @@ using Quarnel.Server.Admin;
 namespace Quarnel.Server.Tests;
 
 /// <summary>The operator's dashboard: who may see it, and that its figures are the ones the stored data gives.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class DashboardTests
 {
     private const string Token = "operator-token-for-tests-0123456789";

@@ -1,27 +1,36 @@
 namespace Quarnel.Server.Tests;
 
-/// <summary>The whole flows on SQLite (the same flows run on PostgreSQL in <see cref="PostgresTests"/>).</summary>
+/// <summary>The whole flows, each on SQLite and, where QUARNEL_TEST_PG names a database, on PostgreSQL.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class FlowTests
 {
-    [Fact]
-    public async Task Ranking()
+    private static readonly Dictionary<string, Func<ServerFixture, Task>> Flows = new(StringComparer.Ordinal)
     {
-        await using var fx = await ServerFixture.StartAsync();
-        await Scenarios.RankingAsync(fx);
+        ["ranking"] = Scenarios.RankingAsync,
+        ["friend duel both ways with a return match"] = Scenarios.FriendDuelAsync,
+        ["collector keeps a repeated post once"] = Scenarios.CollectorOnceAsync,
+    };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var flow in Flows.Keys)
+        {
+            data.Add(flow, "sqlite");
+            if (PostgresFactAttribute.ConnectionString is not null)
+            {
+                data.Add(flow, "postgres");
+            }
+        }
+        return data;
     }
 
-    [Fact]
-    public async Task Friend_duel_both_ways_with_a_return_match()
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_whole_flow_runs_on_each_database(string flow, string database)
     {
-        await using var fx = await ServerFixture.StartAsync();
-        await Scenarios.FriendDuelAsync(fx);
-    }
-
-    [Fact]
-    public async Task Collector_keeps_a_repeated_post_once()
-    {
-        await using var fx = await ServerFixture.StartAsync();
-        await Scenarios.CollectorOnceAsync(fx);
+        await using var fx = await ServerFixture.StartAsync(database == "postgres" ? PostgresFactAttribute.ConnectionString : null);
+        await Flows[flow](fx);
     }
 }
 

@@ -3,39 +3,23 @@ namespace Quarnel.Server.Tests;
 /// <summary>Runs only where QUARNEL_TEST_PG names a PostgreSQL database (CI starts one).</summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
+    /// <summary>The test database's connection string, or none.</summary>
+    public static string? ConnectionString => Environment.GetEnvironmentVariable("QUARNEL_TEST_PG") is { Length: > 0 } pg ? pg : null;
+
     public PostgresFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUARNEL_TEST_PG")))
+        if (ConnectionString is null)
         {
             Skip = "QUARNEL_TEST_PG is not set, so there is no PostgreSQL database to test against";
         }
     }
 }
 
+/// <summary>What only PostgreSQL needs; the whole flows run on both databases in <see cref="FlowTests"/>.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class PostgresTests
 {
     private static string Pg => Environment.GetEnvironmentVariable("QUARNEL_TEST_PG")!;
-
-    [PostgresFact]
-    public async Task Ranking_on_postgres()
-    {
-        await using var fx = await ServerFixture.StartAsync(Pg);
-        await Scenarios.RankingAsync(fx);
-    }
-
-    [PostgresFact]
-    public async Task Friend_duel_on_postgres()
-    {
-        await using var fx = await ServerFixture.StartAsync(Pg);
-        await Scenarios.FriendDuelAsync(fx);
-    }
-
-    [PostgresFact]
-    public async Task Collector_keeps_a_repeated_post_once_on_postgres()
-    {
-        await using var fx = await ServerFixture.StartAsync(Pg);
-        await Scenarios.CollectorOnceAsync(fx);
-    }
 
     [PostgresFact]
     public async Task Migrations_run_twice_without_harm()

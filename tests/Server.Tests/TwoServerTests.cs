@@ -5,6 +5,7 @@ namespace Quarnel.Server.Tests;
 
 /// <summary>Two servers on one database, as two processes behind a balancer: one player's requests spread over both
 /// end exactly as if one server had taken them one by one.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class TwoServerTests
 {
     private static string? Pg => Environment.GetEnvironmentVariable("QUARNEL_TEST_PG");

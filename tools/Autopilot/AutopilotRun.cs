@@ -20,18 +20,9 @@ public static class AutopilotRun
         {
             RunContent.Register();
             Autopilot.Install();
-            var init = GameManager.InitializeAsync();
-            WaitReal(host, () => init.IsCompleted);
-            GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException($"no level {level}"));
-            GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException($"no vehicle {vehicle}"));
-            for (var i = 0; i < 4; i++)
-            {
-                GameManager.SetAvailableUpgradeLevel(vehicle, i, upgrade);
-                GameManager.SetUpgradeLevel(vehicle, i, upgrade);
-            }
-            SceneManager.LoadScene(GameManager.StartGame());
-            WaitReal(host, () => LevelManager.Current is { ready: true });
-            var manager = LevelManager.Current!;
+            var start = RunScenarios.StartLevelRunAsync(level, vehicle, [upgrade, upgrade, upgrade, upgrade]);
+            WaitReal(host, () => start.IsCompleted);
+            var manager = start.GetAwaiter().GetResult();
             var frames = 0;
             while (manager.result is null && frames < MaxSimulatedSeconds * 60)
             {
@@ -57,12 +48,12 @@ public static class AutopilotRun
 
     private static void WaitReal(EngineHost host, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("the level did not load in 20 seconds");
+                throw new TimeoutException("the level did not load in a minute");
             }
             host.Frame(Dt);
             Thread.Sleep(1);

@@ -7,7 +7,9 @@ namespace Quarnel.Benchmarks;
 /// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
 /// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
-/// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates.
+/// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
+/// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file);
+/// "-- menu-start [runs] [window]", "-- menu-frame [frames]" and "-- menu-scenes [rounds]" give the menu's figures.
 /// </summary>
 public static class Program
 {
@@ -21,6 +23,10 @@ public static class Program
         {
             return RunBenchmark.Headless(args);
         }
+        if (args.Length > 0 && args[0] == "level-load")
+        {
+            return LevelLoadBenchmark.Run(args);
+        }
         if (args.Length > 0 && args[0] == "sleeping-props")
         {
             return SleepingPropsBenchmark.Run(args);
@@ -28,6 +34,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-window")
         {
             return RunBenchmark.Window(args);
+        }
+        if (args.Length > 0 && args[0] is "menu-start" or "menu-frame" or "menu-scenes")
+        {
+            return args[0] switch
+            {
+                "menu-start" => MenuBenchmark.Start(args),
+                "menu-frame" => MenuBenchmark.Frame(args),
+                _ => MenuBenchmark.Scenes(args),
+            };
         }
         if (args.Length > 0 && args[0] == "--physics-steps")
         {

@@ -137,13 +137,9 @@ public static class RunBenchmark
     {
         RunContent.Register();
         Autopilot.Install();
-        var init = GameManager.InitializeAsync();
-        yield return new WaitForTask(init);
-        GameManager.SelectLevel(GameManager.settings.FindLevel(Level) ?? TestLevels.Find(Level)!);
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle(Vehicle)!);
-        SceneManager.LoadScene(GameManager.StartGame());
-        yield return new WaitUntil(() => LevelManager.Current is { ready: true });
-        ready(LevelManager.Current!);
+        var run = RunScenarios.StartLevelRunAsync(Level, Vehicle);
+        yield return new WaitForTask(run);
+        ready(run.GetAwaiter().GetResult());
     }
 
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "quarnel-run-bench-" + Guid.NewGuid().ToString("N"));

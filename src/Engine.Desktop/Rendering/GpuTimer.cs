@@ -115,7 +115,7 @@ internal sealed unsafe class GpuTimer : IDisposable
         }
     }
 
-    private static void* Proc(delegate* unmanaged<byte*, void*> getProc, string name)
+    internal static void* Proc(delegate* unmanaged<byte*, void*> getProc, string name)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
         fixed (byte* p = bytes)
@@ -125,7 +125,7 @@ internal sealed unsafe class GpuTimer : IDisposable
     }
 
     /// <summary>SDL's GL loader from the SDL library the window already uses.</summary>
-    private static delegate* unmanaged<byte*, void*> LoadGetProcAddress()
+    internal static delegate* unmanaged<byte*, void*> LoadGetProcAddress()
     {
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"] : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
         var assembly = typeof(Microsoft.Xna.Framework.Game).Assembly;

@@ -17,12 +17,13 @@ public sealed class EngineHost : IDisposable
     private readonly BehaviourList _update = new(BehaviourHooks.Update);
     private readonly BehaviourList _late = new(BehaviourHooks.LateUpdate);
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<(EngineObject Target, float At)> _destroyQueue = new();
+    private readonly DestroyQueue _destroyQueue = new();
     private readonly List<GameObject> _held = new();
     private List<IEngineSubsystem> _subsystems = new();
     private readonly List<Action> _endOfFrameHooks = new();
     private readonly List<Action> _hookSnapshot = new();
     private readonly MainThreadContext _context;
+    private readonly SceneOperations _sceneOperations;
     private double _accumulator;
     private int _holdDepth;
     private bool _disposed;
@@ -36,6 +37,7 @@ public sealed class EngineHost : IDisposable
         SceneManager.ResetStatics();
         Input.Reset();
         Scenes = new SceneState();
+        _sceneOperations = new SceneOperations(Scenes);
         Routines = new RoutineRunner();
         _context = new MainThreadContext();
         SynchronizationContext.SetSynchronizationContext(_context);
@@ -101,6 +103,12 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Drops the part of a fixed step the clock has gathered, so the next step falls a whole step from now: a scene
+    /// that starts its world after loading then steps on the same frames however long the loading took.
+    /// </summary>
+    public void ResetFixedStepPhase() => _accumulator = 0;
+
     /// <summary>Starts a routine that belongs to no behaviour (it runs until it ends or the host stops).</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine, null);
 
@@ -134,7 +142,7 @@ public sealed class EngineHost : IDisposable
         // 2. Continuations queued for the main thread.
         _context.Pump();
         // 3. Scene loads, then Start for everything enabled since the last frame.
-        ProcessSceneOperations();
+        _sceneOperations.Process();
         RunPendingStarts();
         // 4. Fixed steps.
         RunFixedSteps(scaled);
@@ -195,7 +203,7 @@ public sealed class EngineHost : IDisposable
             }
         }
         // 10. Deferred destruction.
-        ProcessDestroyQueue();
+        _destroyQueue.DestroyDue();
         var t3 = Stopwatch.GetTimestamp();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         LastUpdateMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
@@ -526,7 +534,7 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    private static void Guard(Action call)
+    internal static void Guard(Action call)
     {
         try
         {
@@ -538,185 +546,5 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    // ---- destruction --------------------------------------------------------------------------
-
-    internal void QueueDestroy(EngineObject obj, float delaySeconds)
-    {
-        if (obj.destroyPending && delaySeconds <= 0)
-        {
-            return;
-        }
-        obj.destroyPending = delaySeconds <= 0;
-        _destroyQueue.Add((obj, Time.TimeSinceStart + MathF.Max(0, delaySeconds)));
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        if (_destroyQueue.Count == 0)
-        {
-            return;
-        }
-        var now = Time.TimeSinceStart;
-        var due = new List<EngineObject>();
-        for (var i = _destroyQueue.Count - 1; i >= 0; i--)
-        {
-            if (_destroyQueue[i].At <= now + 1e-6f)
-            {
-                due.Add(_destroyQueue[i].Target);
-                _destroyQueue.RemoveAt(i);
-            }
-        }
-        due.Reverse();
-        foreach (var obj in due)
-        {
-            if (!obj.isDestroyed)
-            {
-                Guard(obj.DestroyNow);
-            }
-        }
-    }
-
-    // ---- scenes ----------------------------------------------------------------------------------
-
-    private void ProcessSceneOperations()
-    {
-        if (Scenes.PendingUnloads.Count > 0)
-        {
-            var unloads = Scenes.PendingUnloads.ToArray();
-            Scenes.PendingUnloads.Clear();
-            foreach (var (name, done) in unloads)
-            {
-                var scene = Scenes.Loaded.FirstOrDefault(s => s.Name == name);
-                if (scene is not null)
-                {
-                    UnloadNow(scene);
-                }
-                done.TrySetResult();
-            }
-        }
-        if (Scenes.Pending.Count == 0)
-        {
-            return;
-        }
-        foreach (var op in Scenes.Pending.ToArray())
-        {
-            try
-            {
-                AdvanceLoad(op);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-                Scenes.BuildTarget = null;
-                Scenes.Pending.Remove(op);
-                op.Fail(e);
-            }
-            if (op.IsDone)
-            {
-                Scenes.Pending.Remove(op);
-            }
-        }
-    }
-
-    private void AdvanceLoad(SceneLoadOperation op)
-    {
-        if (op.Scene is null)
-        {
-            var definition = SceneManager.Find(op.SceneName) ?? throw new InvalidOperationException($"No scene named \"{op.SceneName}\".");
-            op.Scene = new Scene(op.SceneName);
-            op.Builder = definition.Begin(op.Scene);
-            op.Progress = 0f;
-            if (!op.Immediate)
-            {
-                // The first frame only starts the load, so a loading screen gets to show.
-                return;
-            }
-        }
-        if (!op.Built)
-        {
-            Scenes.BuildTarget = op.Scene;
-            try
-            {
-                do
-                {
-                    if (!op.Builder!.MoveNext())
-                    {
-                        op.Built = true;
-                        op.Progress = 0.9f;
-                        break;
-                    }
-                    op.Progress = 0.9f * Mathf.Clamp01(op.Builder.Current);
-                }
-                while (op.Immediate);
-            }
-            finally
-            {
-                Scenes.BuildTarget = null;
-            }
-            if (!op.Immediate)
-            {
-                return;
-            }
-        }
-        if (!op.AllowSceneActivation && !op.Immediate)
-        {
-            return;
-        }
-        Activate(op);
-    }
-
-    private void Activate(SceneLoadOperation op)
-    {
-        var scene = op.Scene!;
-        var previous = Scenes.Loaded.ToArray();
-        scene.IsLoaded = true;
-        Scenes.Loaded.Add(scene);
-        if (op.Mode == LoadSceneMode.Single || !Scenes.Loaded.Contains(Scenes.ActiveScene))
-        {
-            SceneManager.SetActiveScene(scene);
-        }
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            foreach (var old in previous)
-            {
-                UnloadNow(old);
-            }
-            Resources.EnableLoadedAssets();
-        }
-        foreach (var root in scene.Roots.ToArray())
-        {
-            root.RefreshActive();
-        }
-        SceneManager.RaiseLoaded(scene, op.Mode);
-        op.Finish(scene);
-    }
-
-    private void UnloadNow(Scene scene)
-    {
-        if (scene.IsPersistent)
-        {
-            return;
-        }
-        foreach (var root in scene.Roots.ToArray())
-        {
-            Guard(root.DestroyNow);
-        }
-        scene.IsLoaded = false;
-        Scenes.Loaded.Remove(scene);
-        if (ReferenceEquals(Scenes.ActiveScene, scene))
-        {
-            if (Scenes.Loaded.Count > 0)
-            {
-                Scenes.ActiveScene = Scenes.Loaded[0];
-            }
-            else
-            {
-                // Something must hold objects created between an unload and the next load.
-                var empty = new Scene("Untitled") { IsLoaded = true };
-                Scenes.Loaded.Add(empty);
-                Scenes.ActiveScene = empty;
-            }
-        }
-        SceneManager.RaiseUnloaded(scene);
-    }
+    internal void QueueDestroy(EngineObject obj, float delaySeconds) => _destroyQueue.Add(obj, delaySeconds);
 }

@@ -8,12 +8,11 @@ namespace Quarnel.Engine.Physics;
 /// A shape that collides. It joins the physics world while it is enabled and its object is active; it moves with
 /// the nearest <see cref="Rigidbody2D"/> at or above its object, or stays where its object is when there is none.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : PhysicsComponent
 {
     private bool _enabled = true;
     private bool _isTrigger;
     private bool _usedByEffector;
-    private bool _removed;
     private Vector2 _offset;
     private float _density = 1f;
     private PhysicsMaterial2D? _material;
@@ -23,7 +22,6 @@ public abstract class Collider2D : Component
     internal Body? ownStaticBody;
     internal Rigidbody2D? attached;
     internal PlatformEffector2D? platform;
-    internal bool inWorld;
     internal bool queued;
     internal int standaloneIndex = -1;
     internal ContactHooks listenerHooks;
@@ -205,14 +203,6 @@ public abstract class Collider2D : Component
         return false;
     }
 
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Refresh();
-    }
-
     /// <summary>Writes the shape through the builder, in the object's local space, with <see cref="Offset"/> applied.</summary>
     internal abstract void BuildShapes(ColliderShapeBuilder builder);
 
@@ -225,22 +215,9 @@ public abstract class Collider2D : Component
         }
     }
 
-    private void Refresh()
-    {
-        var want = _enabled && !_removed && Owner is { ActiveInHierarchy: true };
-        if (want == inWorld)
-        {
-            return;
-        }
-        inWorld = want;
-        var world = PhysicsWorld.Require();
-        if (want)
-        {
-            world.AddCollider(this);
-        }
-        else
-        {
-            world.RemoveCollider(this);
-        }
-    }
+    private protected override bool SwitchedOn => _enabled;
+
+    private protected override void AddTo(PhysicsWorld world) => world.AddCollider(this);
+
+    private protected override void RemoveFrom(PhysicsWorld world) => world.RemoveCollider(this);
 }

@@ -4,11 +4,9 @@ namespace Quarnel.Engine.Physics;
 /// Acts on bodies through the colliders of its own object that are marked <see cref="Collider2D.UsedByEffector"/>.
 /// With <see cref="UseColliderMask"/> it only acts on colliders on the layers of <see cref="ColliderMask"/>.
 /// </summary>
-public abstract class Effector2D : Component
+public abstract class Effector2D : PhysicsComponent
 {
     private bool _enabled = true;
-    private bool _removed;
-    internal bool inWorld;
 
     public bool Enabled
     {
@@ -30,35 +28,14 @@ public abstract class Effector2D : Component
 
     internal bool Affects(Collider2D other) => !UseColliderMask || (other.Owner is { } go && (ColliderMask & (1 << go.Layer)) != 0);
 
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Refresh();
-    }
-
     /// <summary>Applies the effect before a step to the bodies inside its area.</summary>
     internal virtual void Apply(PhysicsWorld world, float dt)
     {
     }
 
-    private void Refresh()
-    {
-        var want = _enabled && !_removed && Owner is { ActiveInHierarchy: true };
-        if (want == inWorld)
-        {
-            return;
-        }
-        inWorld = want;
-        var world = PhysicsWorld.Require();
-        if (want)
-        {
-            world.AddEffector(this);
-        }
-        else
-        {
-            world.RemoveEffector(this);
-        }
-    }
+    private protected override bool SwitchedOn => _enabled;
+
+    private protected override void AddTo(PhysicsWorld world) => world.AddEffector(this);
+
+    private protected override void RemoveFrom(PhysicsWorld world) => world.RemoveEffector(this);
 }

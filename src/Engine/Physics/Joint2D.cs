@@ -13,10 +13,9 @@ namespace Quarnel.Engine.Physics;
 /// active and both bodies are in the world. A joint pulled harder than its break force or break torque breaks:
 /// it disables itself, raises <see cref="Broken"/> and calls OnJointBreak2D on this object's behaviours, once.
 /// </summary>
-public abstract class Joint2D : Component
+public abstract class Joint2D : PhysicsComponent
 {
     private bool _enabled = true;
-    private bool _removed;
     private Rigidbody2D? _connectedBody;
     private Vector2 _anchor;
     private Vector2 _connectedAnchor;
@@ -27,7 +26,6 @@ public abstract class Joint2D : Component
     internal Joint? joint;
     internal Body? ownBody;
     internal Body? otherBody;
-    internal bool inWorld;
     private bool _warnedNoBody;
 
     /// <summary>Raised once when the joint breaks.</summary>
@@ -142,14 +140,6 @@ public abstract class Joint2D : Component
     /// <summary>True while the joint acts in the world.</summary>
     public bool IsActive => joint is not null;
 
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Refresh();
-    }
-
     /// <summary>Builds the joint when both bodies are in the world.</summary>
     internal bool TryCreate(PhysicsWorld world)
     {
@@ -245,22 +235,9 @@ public abstract class Joint2D : Component
         return new Vector2(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y);
     }
 
-    private void Refresh()
-    {
-        var want = _enabled && !_removed && Owner is { ActiveInHierarchy: true };
-        if (want == inWorld)
-        {
-            return;
-        }
-        inWorld = want;
-        var world = PhysicsWorld.Require();
-        if (want)
-        {
-            world.AddJoint(this);
-        }
-        else
-        {
-            world.RemoveJoint(this);
-        }
-    }
+    private protected override bool SwitchedOn => _enabled;
+
+    private protected override void AddTo(PhysicsWorld world) => world.AddJoint(this);
+
+    private protected override void RemoveFrom(PhysicsWorld world) => world.RemoveJoint(this);
 }

@@ -10,7 +10,7 @@ namespace Quarnel.Engine.Physics;
 /// teleports the body. Colliders on this object and its children (down to the next body) move with it.
 /// Velocities are in units/s, angular velocity in degrees/s, rotation in degrees about z.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : PhysicsComponent
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -22,12 +22,10 @@ public sealed class Rigidbody2D : Component
     private RigidbodySleepMode2D _sleepMode = RigidbodySleepMode2D.StartAwake;
     private bool _simulated = true;
     private bool _useAutoMass;
-    private bool _removed;
     private Vector2? _centerOfMass;
     private Vector2 _velocity;
     private float _angularVelocity;
     internal Body? body;
-    internal bool inWorld;
     internal bool queued;
     internal bool massDirty;
     internal int transformVersion = -1;
@@ -502,14 +500,6 @@ public sealed class Rigidbody2D : Component
         return false;
     }
 
-    internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Refresh();
-    }
-
     internal void CreateBody(World world)
     {
         var t = Transform;
@@ -619,24 +609,11 @@ public sealed class Rigidbody2D : Component
 
     private static void Sync() => PhysicsWorld.CurrentOrNull?.Sync();
 
-    private void Refresh()
-    {
-        var want = _simulated && !_removed && Owner is { ActiveInHierarchy: true };
-        if (want == inWorld)
-        {
-            return;
-        }
-        inWorld = want;
-        var world = PhysicsWorld.Require();
-        if (want)
-        {
-            world.AddBody(this);
-        }
-        else
-        {
-            world.RemoveBody(this);
-        }
-    }
+    private protected override bool SwitchedOn => _simulated;
+
+    private protected override void AddTo(PhysicsWorld world) => world.AddBody(this);
+
+    private protected override void RemoveFrom(PhysicsWorld world) => world.RemoveBody(this);
 
     internal static BodyType ToAether(RigidbodyType2D type) => type switch
     {

@@ -43,6 +43,9 @@ public static class Application
     /// <summary>Folder for files that may be thrown away (downloaded ghosts).</summary>
     public static string TemporaryCachePath => _temporaryCachePath ??= DefaultCachePath();
 
+    /// <summary>The folder a host uses for saves when no data directory is given (the platform's own place).</summary>
+    public static string DefaultPersistentDataPath => DefaultDataPath();
+
     /// <summary>Frames per second the window aims at; -1 leaves it to vertical sync.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 

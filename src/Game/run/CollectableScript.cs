@@ -1,11 +1,12 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 /// <summary>
 /// A pick-up: the vehicle collects it by driving through its trigger, it flies into the vehicle's chassis and
 /// tells the run controller. Hidden items shrink away.
 /// </summary>
-public abstract partial class CollectableScript : Behaviour
+public abstract class CollectableScript : Behaviour
 {
     private const float HideSeconds = 0.2f;
     /// <summary>Length of the built-in pick-up flight, when the item has no clip of its own.</summary>
@@ -23,6 +24,7 @@ public abstract partial class CollectableScript : Behaviour
     private Vector3 childStartScale = Vector3.One;
     // The trigger callbacks reach enabled behaviours only, so idle items stay enabled and skip their frame work.
     private bool animating;
+    private Collider2D? trigger;
 
     /// <summary>Can still be collected.</summary>
     public bool collectable => colliderEnabled;
@@ -120,7 +122,16 @@ public abstract partial class CollectableScript : Behaviour
         SetTriggerEnabled(value);
     }
 
-    partial void SetTriggerEnabled(bool value);
+    protected override void OnTriggerEnter2D(Collider2D other) => OnEntered(other.GameObject);
+
+    private void SetTriggerEnabled(bool value)
+    {
+        trigger ??= GameObject.GetComponent<Collider2D>();
+        if (trigger is not null)
+        {
+            trigger.Enabled = value;
+        }
+    }
 
     private static float SmoothToZero(float current, ref float velocity)
     {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 
 /// <summary>The templates of the run's pick-ups: coins of the three values and the fuel can.</summary>
-public static partial class Collectables
+public static class Collectables
 {
     private const float CoinTriggerRadius = 0.55f;
     private const float FuelCanTriggerRadius = 0.7f;
@@ -43,5 +44,10 @@ public static partial class Collectables
     });
 
     /// <summary>Gives a pick-up its trigger circle (the physics world reports the vehicle driving through).</summary>
-    static partial void AddTrigger(GameObject go, float radius);
+    private static void AddTrigger(GameObject go, float radius)
+    {
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = radius;
+        circle.IsTrigger = true;
+    }
 }

@@ -504,7 +504,9 @@ public sealed class LevelManager : Behaviour
         (rotationAlertMin, rotationAlertMax) = RunSession.RotationAlertRange();
         endPosition = EndPosition();
         length = MathF.Floor((endPosition.X - startPosition.X) * metersPerUnit);
-        Time.TimeScale = 1;
+        // The world holds still while the vehicle and the race ghost load: however long that takes on this
+        // machine, the run starts from the same state.
+        Time.TimeScale = 0;
         RunAudio.Pause(false);
         paused = false;
         playing = true;
@@ -530,6 +532,7 @@ public sealed class LevelManager : Behaviour
         if (template is null)
         {
             Debug.LogError($"Level Manager: no vehicle \"{vehicleId}\" to spawn.");
+            Time.TimeScale = 1;
             yield break;
         }
 
@@ -541,18 +544,30 @@ public sealed class LevelManager : Behaviour
         {
             var choose = RunSession.ChooseRaceGhostAsync(levelId);
             yield return new WaitForTask(choose);
-            if (Completed.ValueOf(choose) is { } candidate)
+            var candidate = Completed.ValueOf(choose);
+            while (candidate is not null)
             {
                 var ghost = LoadGhostAsync(candidate.ride, spawn);
                 yield return new WaitForTask(ghost);
                 ghostMetadata = Completed.ValueOf(ghost);
-                if (ghost.IsFaulted)
+                if (ghostMetadata is not null || candidate.personalBest)
                 {
-                    Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                    if (ghost.IsFaulted)
+                    {
+                        Debug.LogWarning("Level Manager: no ghost to race: " + ghost.Exception?.GetBaseException().Message);
+                    }
+                    break;
                 }
+                // A board ghost that cannot be shown (a broken file, an unknown vehicle) gives way to the own best.
+                Debug.LogWarning($"Level Manager: the board's ghost {candidate.ride} cannot be raced ({ghost.Exception?.GetBaseException().Message ?? "unreadable"}); racing the own best instead.");
+                var own = RunSession.OwnBestGhostAsync(levelId);
+                yield return new WaitForTask(own);
+                candidate = Completed.ValueOf(own);
             }
         }
 
+        Time.TimeScale = 1;
+        EngineHost.Current?.ResetFixedStepPhase();
         car = template.Instantiate();
         car.Transform.Position = spawn;
         carScript = car.GetComponent<CarScript>();

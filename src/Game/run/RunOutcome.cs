@@ -30,7 +30,10 @@ public sealed class RunOutcome
     /// <summary>The best score's improvement, as the game state recorded it (none for duels).</summary>
     public PlayerState.Score.Improvement improvement { get; internal set; }
 
-    /// <summary>The server's reply to the ride: true when it asked for the ghost; false on any failure or without a server.</summary>
+    /// <summary>
+    /// The server's answer to the ride, ending after the ghost upload it asked for: true when it asked for the ghost;
+    /// false on any failure or without a server.
+    /// </summary>
     public Task<bool> rideReply { get; internal set; } = Task.FromResult(false);
 
     /// <summary>The stored ghost's metadata for this run.</summary>

@@ -1,66 +1,42 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quarnel.Engine;
 
-/// <summary>The run report (--report): a flat projection of the run's <see cref="RunOutcome"/>.</summary>
+/// <summary>The run report (--report): a read-only view of the run's <see cref="RunOutcome"/>, flat as the report file has it.</summary>
 public sealed class RunResult
 {
-    public Guid uuid;
-    public string level = "";
-    public string vehicle = "";
-    public int[] upgrades = [1, 1, 1, 1];
-    public string cause = "user";
-    public float distance;
-    public float length;
-    public float time;
-    public int coins;
-    public bool star1;
-    public bool star2;
-    public bool star3;
-    public int refueled;
-    public int coasted;
-    public bool trivial;
-    public float progress;
-    public bool completed;
-    /// <summary>Which record the run improved: "None", "Distance" or "Time".</summary>
-    public string improvement = "None";
-    public float? gpuAvgFrameTime;
-    public float? gpu90pFrameTime;
-    public float? gpuAvgLoad;
-    public float? gpuSlowFrameRate;
+    private readonly RunOutcome outcome;
 
-    public static RunResult From(RunOutcome outcome)
-    {
-        var ride = outcome.ride;
-        var score = outcome.score;
-        return new()
-        {
-            uuid = ride.uuid,
-            level = ride.level,
-            vehicle = ride.vehicle,
-            upgrades = ride.upgrades,
-            cause = ride.cause,
-            distance = score.Distance,
-            length = outcome.length,
-            time = score.Time,
-            coins = ride.coins,
-            star1 = score.Star1,
-            star2 = score.Star2,
-            star3 = score.Star3,
-            refueled = ride.refueled,
-            coasted = ride.coasted,
-            trivial = ride.trivial,
-            progress = score.Progress,
-            completed = score.Completed,
-            improvement = outcome.improvement.ToString(),
-            gpuAvgFrameTime = ride.gpuAvgFrameTime,
-            gpu90pFrameTime = ride.gpu90pFrameTime,
-            gpuAvgLoad = ride.gpuAvgLoad,
-            gpuSlowFrameRate = ride.gpuSlowFrameRate,
-        };
-    }
+    private RunResult(RunOutcome outcome) => this.outcome = outcome;
+
+    public Guid uuid => outcome.ride.uuid;
+    public string level => outcome.ride.level;
+    public string vehicle => outcome.ride.vehicle;
+    public int[] upgrades => outcome.ride.upgrades;
+    public string cause => outcome.ride.cause;
+    public float distance => outcome.score.Distance;
+    public float length => outcome.length;
+    public float time => outcome.score.Time;
+    public int coins => outcome.ride.coins;
+    public bool star1 => outcome.score.Star1;
+    public bool star2 => outcome.score.Star2;
+    public bool star3 => outcome.score.Star3;
+    public int refueled => outcome.ride.refueled;
+    public int coasted => outcome.ride.coasted;
+    public bool trivial => outcome.ride.trivial;
+    public float progress => outcome.score.Progress;
+    public bool completed => outcome.score.Completed;
+    /// <summary>Which record the run improved: "None", "Distance" or "Time".</summary>
+    public string improvement => outcome.improvement.ToString();
+    public float? gpuAvgFrameTime => outcome.ride.gpuAvgFrameTime;
+    public float? gpu90pFrameTime => outcome.ride.gpu90pFrameTime;
+    public float? gpuAvgLoad => outcome.ride.gpuAvgLoad;
+    public float? gpuSlowFrameRate => outcome.ride.gpuSlowFrameRate;
+
+    public static RunResult From(RunOutcome outcome) => new(outcome);
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(Resources.JsonOptions)
     {
-        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     });
 }

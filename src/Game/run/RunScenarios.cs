@@ -3,8 +3,9 @@ using Quarnel.Engine;
 using Quarnel.Engine.Physics;
 
 /// <summary>
-/// Named set-ups of a level for tests, benchmarks and looking at things ("--scene scenario.crash"): a real level
-/// scene in test mode with the vehicle placed as the scenario asks.
+/// The one library of named run set-ups, shared by the tests, the benchmarks, the tools and "--scene": scenes of a
+/// real level in test mode with the vehicle placed as the scenario asks ("--scene scenario.crash"), and the level
+/// run itself (<see cref="StartLevelRunAsync"/>), as the game starts it.
 /// </summary>
 public static class RunScenarios
 {
@@ -19,6 +20,39 @@ public static class RunScenarios
         SceneManager.Register(new SceneDefinition(Slope, _ => Build("forest02", 120, flipped: false)));
         SceneManager.Register(new SceneDefinition(Landing, _ => Build("forest01", 4, flipped: false, drop: 3)));
         SceneManager.Register(new SceneDefinition(Pause, _ => Build("forest01", 60, flipped: false).GameObject.AddComponent<PauseOnReady>()));
+    }
+
+    /// <summary>
+    /// A level run as the game starts one: the game state loaded, the level (of the catalogue, or a test level) and vehicle (none: the free one)
+    /// selected at the given upgrade levels (all four slots), the level scene loaded. Ends when the run is ready for
+    /// input; fails for an unknown level or vehicle or a save that cannot be loaded.
+    /// </summary>
+    public static async Task<LevelManager> StartLevelRunAsync(string level, string? vehicle = null, int[]? upgrades = null)
+    {
+        await GameManager.InitializeAsync().ConfigureAwait(true);
+        vehicle ??= GameManager.settings.freeVehicleId;
+        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException($"Scenario: no level \"{level}\"."));
+        GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException($"Scenario: no vehicle \"{vehicle}\"."));
+        if (upgrades is not null)
+        {
+            for (var i = 0; i < upgrades.Length; i++)
+            {
+                GameManager.SetAvailableUpgradeLevel(vehicle, i, upgrades[i]);
+                GameManager.SetUpgradeLevel(vehicle, i, upgrades[i]);
+            }
+        }
+        var ready = new TaskCompletionSource<LevelManager>();
+        void Ready(LevelManager manager) => ready.TrySetResult(manager);
+        LevelManager.RunReady += Ready;
+        try
+        {
+            _ = SceneManager.LoadScene(GameManager.StartGame());
+            return await ready.Task.ConfigureAwait(true);
+        }
+        finally
+        {
+            LevelManager.RunReady -= Ready;
+        }
     }
 
     private static LevelManager Build(string level, float x, bool flipped, float drop = 0)

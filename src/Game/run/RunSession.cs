@@ -40,7 +40,8 @@ public static class RunSession
     /// <summary>
     /// Reports the finished run, the one place that does: the game state keeps it (coins, best score) and gives
     /// the improvement; a better or duel run's ghost goes to the local store; the server gets the ride, and the
-    /// ghost when its reply asks for it. Fills <see cref="RunOutcome.improvement"/> and <see cref="RunOutcome.rideReply"/>.
+    /// ghost when its reply asks for it. Fills <see cref="RunOutcome.improvement"/> and <see cref="RunOutcome.rideReply"/>
+    /// (which ends once the ride and any ghost it asked for are answered).
     /// </summary>
     public static void Report(RunOutcome outcome)
     {
@@ -64,7 +65,8 @@ public static class RunSession
         var upload = await ServerManager.SendRideAsync(outcome.ride, outcome.score).ConfigureAwait(true);
         if (upload && outcome.ghost is { } file)
         {
-            ServerManager.UploadGhost(outcome.ride.uuid, file.Bytes);
+            // The server ranks a ride once its ghost is checked: the report ends with the upload's answer.
+            await ServerManager.UploadGhostAsync(outcome.ride.uuid, file.Bytes).ConfigureAwait(true);
         }
         return upload;
     }
@@ -107,6 +109,24 @@ public static class RunSession
             Debug.Log($"Run Session: racing the ghost of {(chosen.personalBest ? "the own best" : chosen.nick)} ({chosen.distance} m, {chosen.time:0.00} s) on {level}.");
         }
         return chosen;
+    }
+
+    /// <summary>The player's own best stored ride on the level, or none (also when ghosts are switched off or the store fails).</summary>
+    public static async Task<GhostMetadata?> OwnBestGhostAsync(string level)
+    {
+        if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
+        {
+            return null;
+        }
+        try
+        {
+            return await Ghosts.GetPersonalBestAsync(level).ConfigureAwait(true);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Run Session: no own best ghost on {level}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>

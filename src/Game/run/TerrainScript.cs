@@ -1,12 +1,13 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
 using Quarnel.Engine.Rendering;
 
 /// <summary>
 /// A ground line: an edge-chain collider under a one-way platform, and a mesh of five vertices per point (the
 /// top surface receding in depth, a textured side band and a fill down below the level).
 /// </summary>
-public sealed partial class TerrainScript : Behaviour
+public sealed class TerrainScript : Behaviour
 {
     public const int rowCount = 5;
     public const int topRowCount = 2;
@@ -126,7 +127,16 @@ public sealed partial class TerrainScript : Behaviour
         return mesh;
     }
 
-    partial void BuildCollider(Vector2[] chain);
+    private void BuildCollider(Vector2[] chain)
+    {
+        var edge = GameObject.GetComponent<EdgeCollider2D>() ?? GameObject.AddComponent<EdgeCollider2D>();
+        edge.Points = chain;
+        edge.SharedMaterial = new PhysicsMaterial2D("ground", friction);
+        edge.UsedByEffector = true;
+        var platform = GameObject.GetComponent<PlatformEffector2D>() ?? GameObject.AddComponent<PlatformEffector2D>();
+        platform.UseOneWay = true;
+        platform.RotationalOffset = ceiling ? 180 : 0;
+    }
 
     private static void Quad(List<int> t, int a, int b, int c, int d, bool flip)
     {

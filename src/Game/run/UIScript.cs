@@ -205,7 +205,7 @@ public sealed partial class UIScript : Behaviour
     public void Exit()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.MenuTarget.Garage);
+        levelManager?.Menu(GameManager.MenuTarget.World);
     }
 
     public void Next()

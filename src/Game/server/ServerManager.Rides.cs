@@ -38,12 +38,16 @@ public partial class ServerManager
         callback?.Invoke(result);
     }
 
-    public static void UploadGhost(Guid ride, byte[] bytes)
+    public static void UploadGhost(Guid ride, byte[] bytes) => Run(UploadGhostAsync(ride, bytes));
+
+    /// <summary>Uploads a ride's ghost; the task ends with the answer: true when the server took it, false on any failure or without a client.</summary>
+    public static async Task<bool> UploadGhostAsync(Guid ride, byte[] bytes)
     {
-        if (instance is { } m)
+        if (instance is not { } m)
         {
-            Run(SendAsync(m.Request("POST", "/ride/" + ride.ToString("D") + "/ghost", bytes)));
+            return false;
         }
+        return await SendAsync(m.Request("POST", "/ride/" + ride.ToString("D") + "/ghost", bytes)) is not null;
     }
 
     public static void DeleteFlag(string level)

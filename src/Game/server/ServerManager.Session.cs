@@ -113,11 +113,16 @@ public partial class ServerManager
         }
     }
 
-    public static void BuyLevel(string level, Price price)
+    /// <summary>Tells the server about a level purchase; <paramref name="confirmed"/> hears whether it accepted it (false without a server).</summary>
+    public static void BuyLevel(string level, Price price, Action<bool>? confirmed = null)
     {
         if (instance is { } m)
         {
-            Run(m.DoBuyLevel(level, price));
+            Run(m.DoBuyLevel(level, price, confirmed));
+        }
+        else
+        {
+            confirmed?.Invoke(false);
         }
     }
 
@@ -162,7 +167,7 @@ public partial class ServerManager
             ["gpuName"] = SystemInfoText.GraphicsDeviceName,
             ["gpuId"] = 0,
             ["gpuType"] = "OpenGLCore",
-            ["osVersion"] = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            ["osVersion"] = DeviceInfo.Current.OperatingSystem,
             ["identifier"] = "net.quarnel.game",
             ["installer"] = null,
             ["build"] = Application.Version,
@@ -270,7 +275,7 @@ public partial class ServerManager
         await SendAsync(Request("POST", "/gift", body));
     }
 
-    public async Task DoBuyLevel(string level, Price price)
+    public async Task DoBuyLevel(string level, Price price, Action<bool>? confirmed = null)
     {
         var body = new Dictionary<string, object?>
         {
@@ -279,10 +284,8 @@ public partial class ServerManager
             ["price"] = new Dictionary<string, object?> { ["gems"] = price.Gems, ["coins"] = price.Coins },
         };
         var reply = await SendAsync(Request("POST", "/buy", body));
-        if (reply is not null)
-        {
-            Guarded("/buy", () => ParseResponse(reply));
-        }
+        var accepted = reply is not null && Guarded("/buy", () => ParseResponse(reply));
+        confirmed?.Invoke(accepted);
         GameManager.StateChanged();
     }
 
@@ -417,7 +420,7 @@ public partial class ServerManager
         if (reply.TryGetValue("time", out var serverTime) && serverTime is not null)
         {
             time = Convert.ToInt64(serverTime, CultureInfo.InvariantCulture);
-            realtimeSinceStartupOffset = (float)Time.RealtimeSinceStartup;
+            realtimeSinceStartupOffset = Time.RealtimeSinceStartup;
         }
         if (reply.GetValue("update") is IDictionary<string, object?> u)
         {
@@ -548,13 +551,18 @@ public partial class ServerManager
         GameManager.SetLevelPrices(prices);
     }
 
-    /// <summary>The server's state replaces balances, best scores, vehicles and upgrade levels (all keys required).</summary>
+    /// <summary>Upgrade slots per vehicle.</summary>
+    public const int UpgradeSlots = 4;
+
+    /// <summary>
+    /// The server's state replaces balances, best scores, vehicles and upgrade levels (all keys required). The
+    /// whole state is read before any of it is applied: a malformed one (a missing key, more upgrade levels than a
+    /// vehicle has slots) changes nothing and stops the reply.
+    /// </summary>
     public void RestoreState(IDictionary<string, object?> state)
     {
         var gems = RequiredInt(state, "gems");
         var coins = RequiredInt(state, "coins");
-        GameManager.gems = gems;
-        GameManager.coins = coins;
         var scores = new Dictionary<string, PlayerState.Score>();
         foreach (var (level, value) in RequiredMap(state, "scores"))
         {
@@ -565,20 +573,31 @@ public partial class ServerManager
                 scores[level] = score;
             }
         }
-        GameManager.bestScores = scores;
         var vehicles = RequiredMap(state, "vehicles");
-        GameManager.unlockedVehicles = vehicles.Keys.ToList();
+        var upgrades = new List<(string Vehicle, int[] Levels)>();
         foreach (var (vehicle, value) in vehicles)
         {
             if (value is not IList<object?> levels)
             {
                 continue;
             }
-            for (var i = 0; i < levels.Count; i++)
+            if (levels.Count > UpgradeSlots)
             {
-                var level = Convert.ToInt32(levels[i], CultureInfo.InvariantCulture);
-                GameManager.SetAvailableUpgradeLevel(vehicle, i, level);
-                GameManager.SetUpgradeLevel(vehicle, i, level, save: false);
+                throw new FormatException($"the vehicle \"{vehicle}\" has {levels.Count} upgrade levels, at most {UpgradeSlots}");
+            }
+            upgrades.Add((vehicle, levels.Select(l => Convert.ToInt32(l, CultureInfo.InvariantCulture)).ToArray()));
+        }
+
+        GameManager.gems = gems;
+        GameManager.coins = coins;
+        GameManager.bestScores = scores;
+        GameManager.unlockedVehicles = vehicles.Keys.ToList();
+        foreach (var (vehicle, levels) in upgrades)
+        {
+            for (var i = 0; i < levels.Length; i++)
+            {
+                GameManager.SetAvailableUpgradeLevel(vehicle, i, levels[i]);
+                GameManager.SetUpgradeLevel(vehicle, i, levels[i], save: false);
             }
         }
         GameManager.CheckVehicles();

@@ -32,8 +32,8 @@ public partial class ServerManager : Behaviour
     /// <summary>The server's clock (Unix seconds) from the last reply that carried one.</summary>
     public long time;
 
-    /// <summary>Engine real time when <see cref="time"/> arrived.</summary>
-    public float realtimeSinceStartupOffset;
+    /// <summary>Engine real time when <see cref="time"/> arrived (the engine clock's own precision).</summary>
+    public double realtimeSinceStartupOffset;
 
     /// <summary>The live instance, or null (a destroyed instance counts as none).</summary>
     public static ServerManager? instance => _instance is not null && _instance ? _instance : null;
@@ -235,7 +235,7 @@ public partial class ServerManager : Behaviour
         {
             Debug.LogWarning($"ServerManager: {operation} reply stopped: {e.Message}");
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or NullReferenceException)
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
         {
             Debug.LogWarning($"ServerManager: {operation} reply stopped: {e.Message}");
         }

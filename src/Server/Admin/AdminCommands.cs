@@ -51,7 +51,7 @@ internal static class AdminCommands
                 // The id orders messages: each player is sent every newer one once.
                 var message = new JsonObject
                 {
-                    ["id"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ["title"] = title,
+                    ["id"] = options.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ["title"] = title,
                     ["messages"] = new JsonArray(lines.Select(l => (JsonNode)l).ToArray()),
                 };
                 if (Option(args, "--url") is { } url)
@@ -65,7 +65,7 @@ internal static class AdminCommands
 
         await using var store = GameServer.OpenStore(options.Database);
         await store.MigrateAsync();
-        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var now = options.Clock.GetUtcNow().ToUnixTimeSeconds();
         switch (args.FirstOrDefault())
         {
             case "gift":

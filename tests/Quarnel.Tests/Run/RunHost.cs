@@ -24,26 +24,10 @@ public sealed class RunHost : IDisposable
 
     public LevelManager? Manager => LevelManager.Current;
 
-    /// <summary>Initializes the game state, selects the level and vehicle and loads the level; returns once the run is ready.</summary>
-    public LevelManager Start(string level, string vehicle = "jeep", int[]? upgrades = null)
-    {
-        var init = GameManager.InitializeAsync();
-        UntilReal(() => init.IsCompleted, "game state initialized");
-        Assert.True(init.IsCompletedSuccessfully, init.Exception?.ToString());
-        GameManager.SelectLevel(GameManager.settings.FindLevel(level) ?? TestLevels.Find(level) ?? throw new InvalidOperationException("no level " + level));
-        GameManager.SelectVehicle(GameManager.settings.GetVehicle(vehicle) ?? throw new InvalidOperationException("no vehicle " + vehicle));
-        if (upgrades is not null)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                GameManager.SetAvailableUpgradeLevel(vehicle, i, upgrades[i]);
-                GameManager.SetUpgradeLevel(vehicle, i, upgrades[i]);
-            }
-        }
-        SceneManager.LoadScene(GameManager.StartGame());
-        UntilReal(() => LevelManager.Current is { ready: true }, "level ready");
-        return LevelManager.Current!;
-    }
+    /// <summary>Starts the level-run scenario (game state, level, vehicle, upgrades) and returns once the run is ready.</summary>
+    /// <param name="vehicle">The vehicle; none for the catalogue's free vehicle.</param>
+    public LevelManager Start(string level, string? vehicle = "jeep", int[]? upgrades = null) =>
+        Kit.Await(RunScenarios.StartLevelRunAsync(level, vehicle, upgrades), $"{level} ready");
 
     /// <summary>Replaces the player's keys and pedals with inputs the test sets.</summary>
     public ScriptedInput Script(LevelManager manager)

@@ -87,8 +87,10 @@ public sealed class ClientHost : IDisposable
 
     public void Dispose()
     {
-        // A request still in flight would outlive this player and count against the next test's settling.
-        Run.UntilReal(() => ServerManager.PendingRequests == 0, "requests of the finished test answered");
+        // No new requests from here on; the ones in flight end (answered, refused or timed out) before the next
+        // test starts, so they count against nobody's settling.
+        Quarnel.Engine.EngineObject.DestroyImmediate(Manager.GameObject);
+        Run.Kit.UntilReal(() => ServerManager.PendingRequests == 0, "requests of the finished test answered", ServerManager.RequestTimeout + TimeSpan.FromSeconds(30));
         ServerManager.RequestTimeout = TimeSpan.FromSeconds(ServerManager.RequestTimeoutSeconds);
         Ghosts.Instance = null!;
         Run.Dispose();

@@ -81,6 +81,27 @@ public sealed class FailureTests
         Assert.Equal(2, stub.Requests.Count(r => r.Path.Contains("/leaderboards/", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("{\"gems\": 40, \"coins\": 900, \"scores\": {}, \"vehicles\": {\"jeep\": [2, 2, 2, 2, 2]}}", "5 upgrade levels")]
+    [InlineData("{\"gems\": 40, \"coins\": 900, \"vehicles\": {\"jeep\": [2, 2]}}", "\"scores\" is missing")]
+    [InlineData("{\"gems\": 40, \"coins\": null, \"scores\": {\"forest01\": null}, \"vehicles\": {\"jeep\": null}}", "\"coins\" is missing")]
+    [InlineData("{\"gems\": 40, \"coins\": 900, \"scores\": [], \"vehicles\": {}}", "\"scores\" is not an object")]
+    public void A_malformed_state_in_a_reply_is_refused_whole_and_changes_nothing(string state, string reason)
+    {
+        using var stub = new StubHttpServer(_ => StubHttpServer.Json("{\"time\": 5, \"state\": " + state + "}"));
+        using var client = new ClientHost(stub.BaseUrl);
+        GameManager.AddCoins(321);
+        var coins = GameManager.coins;
+        var gems = GameManager.gems;
+
+        client.Await(client.Manager.DoRefresh(null).ContinueWith(_ => true), "refresh answered");
+
+        Assert.Equal((coins, gems), (GameManager.coins, GameManager.gems));
+        Assert.Equal(1, GameManager.GetAvailableUpgradeLevel("jeep", 0));
+        Assert.Contains(client.Log, l => l.StartsWith("Warning: ServerManager: /refresh reply stopped", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_leaderboard_reply_missing_its_rows_caches_a_failed_board_that_the_next_request_retries()
     {

@@ -27,6 +27,7 @@ public sealed class RideReportTests
         GameManager.SetLivery("jeep", "flames");
         PlayerPrefs.SetString(LeaderboardScript.ScopePreferenceKey, ServerManager.ScopeGlobal);
         var run = client.StartRun("forest01");
+        client.Settle();
 
         run.GiveUp();
         client.Until(() => stub.Requests.Any(r => r.Path.EndsWith("/ride", StringComparison.Ordinal)), "ride sent");

@@ -92,10 +92,21 @@ public sealed class TransportTests
         }
     }
 
-    [Fact]
-    public void Server_time_follows_the_last_reply_and_real_time_since()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Server_time_follows_the_last_reply_and_real_time_since(bool atAnInstantAFloatRoundsUp)
     {
         using var client = new ClientHost(ClosedOrigin());
+        if (atAnInstantAFloatRoundsUp)
+        {
+            // Hours into a session the clock has more digits than a float keeps.
+            client.Run.Kit.Frame(4321.123f);
+            while ((float)Quarnel.Engine.Time.RealtimeSinceStartup <= Quarnel.Engine.Time.RealtimeSinceStartup)
+            {
+                client.Run.Kit.Frame(0.0371f);
+            }
+        }
 
         client.Manager.ParseResponse(new Dictionary<string, object?> { ["time"] = 1000L });
         var now = ServerManager.ServerTime;
