@@ -60,6 +60,7 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
         var report = SessionReport.Begin(options);
         var boot = options.Scene is null && options.Level is null && !options.Autopilot ? BootWatch.Begin() : null;
         var run = StartFirstScene(options, host, firstScene);
@@ -93,6 +94,7 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
         RunStartup? run = null;
         SessionReport? report = null;
         var (width, height) = options.Window ?? (1280, 720);

@@ -9,7 +9,8 @@ namespace Quarnel.Benchmarks;
 /// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
 /// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
 /// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file);
-/// "-- menu-start [runs] [window]", "-- menu-frame [frames]" and "-- menu-scenes [rounds]" give the menu's figures.
+/// "-- menu-start [runs] [window]", "-- menu-frame [frames]" and "-- menu-scenes [rounds]" give the menu's figures;
+/// "-- bodyshop-window [tab]" times a body-shop grid of thumbnails filling in a window.
 /// </summary>
 public static class Program
 {
@@ -43,6 +44,10 @@ public static class Program
                 "menu-frame" => MenuBenchmark.Frame(args),
                 _ => MenuBenchmark.Scenes(args),
             };
+        }
+        if (args.Length > 0 && args[0] == "bodyshop-window")
+        {
+            return BodyShopBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "--physics-steps")
         {

@@ -149,8 +149,9 @@ public sealed class SceneLoader : Behaviour
         drawList.Vertices.Add(new UiVertex(new Vector2(w, h), Vector2.Zero, bottom));
         drawList.Vertices.Add(new UiVertex(new Vector2(0, h), Vector2.Zero, bottom));
         drawList.AddTriangles(null, [0, 1, 2, 0, 2, 3]);
-        // A wheel turning in the corner says "still loading".
-        var centre = new Vector2(w - 70, h - 70);
+        // A wheel turning in the middle says "still loading"; the middle stays clear of the pedals and the HUD
+        // the curtain fades off.
+        var centre = new Vector2(w / 2f, h / 2f - 30);
         var angle = Time.UnscaledTime * 5;
         for (var i = 0; i < 8; i++)
         {
@@ -167,7 +168,8 @@ public sealed class SceneLoader : Behaviour
         drawList.AddRect(null, track, new Color(0, 0, 0, 0.35f * a));
         drawList.AddRect(null, new Rect(track.X, track.Y, barWidth * shownProgress, track.Height), new Color(1, 0.62f, 0.11f, a));
         var title = Localization.GetText("loading");
-        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2(w - 140 - title.Length * 14, h - 86), FontSize = 32, Color = new Color(1, 1, 1, a) });
+        var size = Quarnel.Engine.Text.TextMetrics.Measure(title, 32, Quarnel.Engine.Text.FontStyle.Normal);
+        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2((w - size.X) / 2, centre.Y + 40), FontSize = 32, Color = new Color(1, 1, 1, a) });
         UiFrame.Submit(drawList);
     }
 }

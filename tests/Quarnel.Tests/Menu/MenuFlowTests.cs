@@ -37,7 +37,7 @@ public sealed class MenuFlowTests
         Assert.True(host.Menu.levelSummaryPanel!.ActiveSelf);
         Assert.Equal("FOREST 1", host.Menu.levelSummary!.title!.Content);
         host.Tap(KeyCode.Return);
-        host.Until(() => LevelManager.Current is { ready: true }, "run ready", 60 * 20);
+        host.PlayFromGarage();
         Assert.Equal("forest01", SceneManager.ActiveScene.Name);
 
         // Finish with all three stars as a run would, then leave through the end panel's Menu button (Escape).
@@ -61,7 +61,7 @@ public sealed class MenuFlowTests
         host.Boot();
         host.Click(host.Tile("forest01"));
         host.Tap(KeyCode.Return);
-        host.Until(() => LevelManager.Current is { ready: true }, "run ready", 60 * 20);
+        host.PlayFromGarage();
         GameManager.SaveRide(new Ride { level = "forest01" }, new PlayerState.Score(1, true, 600, 30, true, false, false), null);
         host.Frames(2);
         Assert.Equal("forest02", GameManager.nextLevel?.identifier);

@@ -47,6 +47,19 @@ public sealed class MenuHost : IDisposable
         GameManager.StateChanged();
         var save = GameManager.SaveAsync();
         Run.UntilReal(() => save.IsCompleted, "saved");
+        // A returning player has answered the privacy question of the first start.
+        global::Quarnel.Monetization.ConsentChoices.Store(global::Quarnel.Monetization.ConsentChoices.NonPersonalised);
+    }
+
+    /// <summary>After the level summary's play: through the garage (its play button) into the run, until the run is ready.</summary>
+    public void PlayFromGarage()
+    {
+        Until(() => LevelManager.Current is { ready: true } || MenuScript.Current?.CurrentScreenName == MenuScreens.Garage, "garage or run", 60 * 20);
+        if (LevelManager.Current is not { ready: true })
+        {
+            Menu.StartGame();
+        }
+        Until(() => LevelManager.Current is { ready: true }, "run ready", 60 * 20);
     }
 
     /// <summary>Boots with the server at <paramref name="origin"/> (none: offline) and waits for the intro to finish.</summary>
