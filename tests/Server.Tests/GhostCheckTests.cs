@@ -45,6 +45,7 @@ public sealed class GhostCheckTests
         { "sunk into the ground", "below the ground" },
         { "teleported", "faster than its vehicle" },
         { "started elsewhere", "does not start" },
+        { "a time shaved off", "later than the ride's time" },
     };
 
     [Theory]
@@ -83,12 +84,14 @@ public sealed class GhostCheckTests
             case "started elsewhere":
                 ox += 2000;
                 break;
+            case "a time shaved off":
+                break;
         }
         var forged = GhostLayout.Write(summary.Vehicle, ox, oy, 0, records);
         // The ride claims the time the forged ghost shows (and its distance, unless the forgery is cutting the ride short), so
         // only the physical check can tell.
         var shown = GhostLayout.Read(forged, out _)!;
-        ride.Time = shown.Steps * 0.02;
+        ride.Time = shown.Steps * 0.02 - (forgery == "a time shaved off" ? 4 : 0);
         if (!forgery.StartsWith("cut short", StringComparison.Ordinal))
         {
             ride.Distance = (int)(shown.MaxDeltaX / 100.0 * LevelCatalog.MetersPerUnit);

@@ -60,6 +60,6 @@ public sealed class AutopilotGhostTests
         // A first ride always improves the player's best there, so the server asks for its ghost; a refused one flags the ride.
         Quarnel.Server.Storage.RideRecord? stored = null;
         client.Until(() => (stored = Stored(server, result.uuid)) is { HasGhost: true } or { Flagged: true }, "the ride stored and its ghost judged");
-        Assert.True(!stored!.Flagged, $"the ghost of a {result.cause} at {result.distance:0} m was refused: {stored.FlagReason} " + PlayerState(server, stored.PlayerId));
+        Assert.True(!stored!.Flagged, $"the ghost of a {result.cause} at {result.distance:0} m was refused: {stored.FlagReason} (ride {stored.Time:0.00} s, {stored.Distance} m; run {result.time:0.00} s)");
     }
 }
