@@ -65,6 +65,25 @@ public sealed partial class LanguageTableTests
     }
 
     [Fact]
+    public void Shown_texts_are_upper_cased_in_the_languages_rules_not_invariantly()
+    {
+        // "Stil".ToUpperInvariant() is "STIL", but in Turkish it is "STİL"; GetUppercasedText follows the language.
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (InvariantUpperPattern().IsMatch(lines[i]))
+                {
+                    found.Add($"{Path.GetRelativePath(Root, file)}:{i + 1}");
+                }
+            }
+        }
+        Assert.True(found.Count == 0, "Localized texts upper-cased without the language's rules:\n" + string.Join("\n", found));
+    }
+
+    [Fact]
     public void The_key_scan_finds_every_form_of_the_convention()
     {
         const string source = """
@@ -215,6 +234,9 @@ public sealed partial class LanguageTableTests
 
     [GeneratedRegex("""\b(?:GetText|GetUppercasedText|GetPluralText)\(\s*"(?<call>[^"]+)"\s*[,)]|\blocalizedKey\s*=\s*"(?<field>[^"]+)"|//\s*text keys:(?<list>[^\r\n]+)""")]
     private static partial Regex SourcePattern();
+
+    [GeneratedRegex(@"\bGetText\((?:[^()]|\([^()]*\))*\)\s*\.ToUpper(?:Invariant)?\(")]
+    private static partial Regex InvariantUpperPattern();
 
     [GeneratedRegex(@"\{\d+(?::[^}]*)?\}")]
     private static partial Regex PlaceholderPattern();
