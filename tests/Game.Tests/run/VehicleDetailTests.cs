@@ -56,3 +56,19 @@ public sealed class VehicleDetailTests : IDisposable
         Assert.True(angles.Distinct().Count() > 20, "the part shakes");
     }
 }
+
+/// <summary>The head-smash burst is turned toward the hit.</summary>
+public sealed class HeadSmashRotationTests
+{
+    [Theory]
+    [InlineData(0f, -5f, 180f)]
+    [InlineData(5f, 0f, 90f)]
+    [InlineData(0f, 5f, 0f)]
+    public void The_burst_turns_about_z_by_the_direction_the_head_was_moving(float vx, float vy, float degrees)
+    {
+        var q = HeadCollisionScript.SmashRotation(System.Numerics.Quaternion.Identity, new System.Numerics.Vector2(vx, vy));
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, q);
+        var turned = MathF.Atan2(-up.X, up.Y) * 180 / MathF.PI;
+        Assert.Equal(degrees, MathF.Abs(turned) > 179.9f ? 180f : turned, 1);
+    }
+}
