@@ -69,7 +69,27 @@ public static class FontFinder
             Add(fallbacks, FindByName(folders, [name]));
         }
         fallbacks.RemoveAll(f => PathEquals(f, regular) || (bold is not null && PathEquals(f, bold)));
-        return new FontSet(regular, bold, fallbacks);
+        return new FontSet(regular, bold, fallbacks) { SimplifiedChinese = FindSimplifiedChinese() };
+    }
+
+    /// <summary>The face of an installed Simplified Chinese sans-serif family (a collection holds several).</summary>
+    private static (string, int)? FindSimplifiedChinese()
+    {
+        var output = RunFontconfig("fc-list", ["-f", "%{file}|%{index}|%{family[0]}\n", ":lang=zh-cn:style=Regular"]);
+        if (output is null)
+        {
+            return null;
+        }
+        var faces = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('|'))
+            .Where(p => p.Length == 3 && File.Exists(p[0]) && int.TryParse(p[1], out _))
+            .Select(p => (File: p[0], Index: int.Parse(p[1]), Family: p[2]))
+            .Where(f => f.Family.Contains("SC", StringComparison.Ordinal) || f.Family.Contains("Simplified", StringComparison.OrdinalIgnoreCase) || f.Family.Contains("Hei", StringComparison.Ordinal))
+            .OrderBy(f => f.Family.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+            .ThenBy(f => f.Family.Contains("Mono", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+            .ThenBy(f => f.File, StringComparer.Ordinal)
+            .ToArray();
+        return faces.Length == 0 ? null : (faces[0].File, faces[0].Index);
     }
 
     private static void Add(List<string> list, string? file)

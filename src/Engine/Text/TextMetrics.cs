@@ -9,6 +9,12 @@ public static class TextMetrics
     /// <summary>The backend installs its font-based measurer here.</summary>
     public static ITextMeasurer Measurer { get; set; } = new EstimatingTextMeasurer();
 
+    /// <summary>
+    /// The language texts are shown in (a code such as "zh-Hans"), or none. A backend may pick the faces of a script
+    /// by it: Chinese and Japanese share the ideographs' code points but draw some of them differently.
+    /// </summary>
+    public static string? Language { get; set; }
+
     public static Vector2 Measure(string text, float fontSize, FontStyle style = FontStyle.Normal) => Measurer.Measure(text, fontSize, style);
 
     public static float LineHeight(float fontSize, FontStyle style = FontStyle.Normal) => Measurer.LineHeight(fontSize, style);

@@ -62,6 +62,7 @@ public class LocalizationImpl : Behaviour
                 // The language applies for this session; the store already logged why it could not write.
             }
             tables.ChangeLanguage(value);
+            Quarnel.Engine.Text.TextMetrics.Language = value;
             CurrentCulture = CultureFor(value);
             Meter = NNBSP + GetText("abbr.m", uppercased: false);
             OnLanguageChanged?.Invoke();

@@ -107,6 +107,21 @@ public sealed class FontTests
         }
     }
 
+    [Fact]
+    public void Chinese_texts_get_the_simplified_chinese_face_of_a_collection()
+    {
+        if (!Installed("zh-cn") || FontFinder.Find(null, out _) is not { } set)
+        {
+            return;
+        }
+        Assert.True(set.SimplifiedChinese is not null, "a Simplified Chinese font is installed but was not found");
+        var (path, index) = set.SimplifiedChinese!.Value;
+        var bytes = File.ReadAllBytes(path);
+        var face = FontCollection.IsCollection(bytes) ? FontCollection.ExtractFace(bytes, index) : bytes;
+        Assert.NotNull(face);
+        Assert.NotNull(StbTrueType.CreateFont(face!, 0));
+    }
+
     private static bool Installed(string lang)
     {
         try
