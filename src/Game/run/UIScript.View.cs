@@ -73,7 +73,7 @@ public sealed partial class UIScript
             {
                 DrawInstructions(p, w, h);
             }
-            else if (!paused && versusVisible && versus is not null)
+            else if (!paused && versusVisible && (versus is not null || versusDuel is not null))
             {
                 DrawVersus(p, w, h);
             }
@@ -146,9 +146,12 @@ public sealed partial class UIScript
 
         // Coins and time, top right.
         var right = new Rect(w - p.S(400), p.S(24), p.S(290), p.S(74));
-        p.Panel(right, p.S(18), PanelTop, PanelBottom);
-        DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
-        p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
+        if (coinCounterShown)
+        {
+            p.Panel(right, p.S(18), PanelTop, PanelBottom);
+            DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
+            p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
+        }
         p.Text(timeText, new Vector2(w - p.S(120), right.YMax + p.S(36)), 32, White, 1);
 
         // Pause button.
@@ -224,11 +227,36 @@ public sealed partial class UIScript
 
     private void DrawVersus(HudPainter p, int w, int h)
     {
+        if (versusDuel is not null)
+        {
+            DrawDuelVersus(p, w, h, versusDuel);
+            return;
+        }
         var box = new Rect(w / 2f - p.S(320), h / 2f - p.S(30), p.S(640), p.S(150));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
         var name = versus!.personalBest ? Localization.GetText("personalBest") : versus.nick ?? "";
         p.Text(name, new Vector2(box.Center.X, box.Y + p.S(44)), 38, Gold, 0.5f);
         p.Text(Formatters.ToFormattedDistance(versus.distance) + "   " + Formatters.ToFormattedRideTimeWithHundredths(versus.time), new Vector2(box.Center.X, box.Y + p.S(104)), 32, White, 0.5f);
+    }
+
+    /// <summary>The duel's versus panel: both players' discs facing each other, the opponent's mark to beat below.</summary>
+    private void DrawDuelVersus(HudPainter p, int w, int h, Duel d)
+    {
+        var box = new Rect(w / 2f - p.S(400), h / 2f - p.S(70), p.S(800), p.S(230));
+        p.Panel(box, p.S(30), PanelTop, PanelBottom);
+        var you = Localization.GetText("duel.you");
+        var rival = d.opponentName ?? "";
+        var left = new Vector2(box.X + p.S(120), box.Y + p.S(80));
+        var right = new Vector2(box.XMax - p.S(120), box.Y + p.S(80));
+        var ownAvatar = GameManager.Initialized ? GameManager.avatar : null;
+        p.Circle(left, p.S(46), AvatarArt.ColorOf(ownAvatar, you), HudPainter.Lerp(AvatarArt.ColorOf(ownAvatar, you), Color.Black, 0.25f));
+        p.Text(AvatarArt.InitialOf(you), left, 44, White, 0.5f);
+        p.Circle(right, p.S(46), AvatarArt.ColorOf(d.opponentAvatar, rival), HudPainter.Lerp(AvatarArt.ColorOf(d.opponentAvatar, rival), Color.Black, 0.25f));
+        p.Text(AvatarArt.InitialOf(rival), right, 44, White, 0.5f);
+        p.Text("VS", new Vector2(box.Center.X, box.Y + p.S(80)), 64, Gold, 0.5f);
+        p.Text(you, left + new Vector2(0, p.S(76)), 28, Soft, 0.5f);
+        p.Text(rival, right + new Vector2(0, p.S(76)), 28, Soft, 0.5f);
+        p.Text(DuelVersusLine(d), new Vector2(box.Center.X, box.Y + p.S(196)), 32, White, 0.5f);
     }
 
     private void DrawPause(HudPainter p, int w, int h)
@@ -241,7 +269,7 @@ public sealed partial class UIScript
         {
             Resume();
         }
-        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        else if (restartShown && Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(true);
         }

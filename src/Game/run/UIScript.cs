@@ -237,13 +237,6 @@ public sealed partial class UIScript : Behaviour
         Instructor.Trigger();
     }
 
-    public void DuelDidEnd(PlayerState.Score score)
-    {
-        gameEnded = true;
-        endPanelShown = true;
-        endScore = score;
-    }
-
     /// <summary>The end-of-run snapshot for sharing is not offered yet; the hook stays for it.</summary>
     public void TakePicture(object? character)
     {
@@ -324,6 +317,16 @@ public sealed partial class UIScript : Behaviour
         {
             return;
         }
+        if (!levelManager.playing && duelPanelShown)
+        {
+            // Return presses the focused continue button through the event system; Escape leaves for the friends list.
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                RunAudio.PlayEffect(RunAudio.Click, 1);
+                levelManager.Menu(GameManager.MenuTarget.Friends);
+            }
+            return;
+        }
         if (!levelManager.playing)
         {
             if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0))
@@ -358,7 +361,7 @@ public sealed partial class UIScript : Behaviour
                 Pause();
             }
         }
-        else if (paused && Input.GetKeyDown(KeyCode.R))
+        else if (paused && restartShown && Input.GetKeyDown(KeyCode.R))
         {
             Restart(true);
         }
