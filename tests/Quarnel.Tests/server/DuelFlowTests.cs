@@ -125,6 +125,34 @@ public sealed class DuelFlowTests
         }
     }
 
+    [Fact]
+    public void A_random_duel_races_a_recorded_rival_and_shows_the_result_at_once()
+    {
+        using var server = LoopbackServer.Start(withRivals: true);
+        using var player = new ClientHost(server.BaseUrl);
+        player.Start();
+        Autopilot.Install();
+        var tryout = player.StartRun(Level);
+        player.Run.Until(() => tryout.meters > 20, 60 * 60, "under way");
+        tryout.ui!.GiveUp();
+        player.Await(tryout.outcome!.rideReply!, "ride answered");
+
+        var duel = GetDuel(player, null);
+        Assert.Equal(Level, duel.level);
+        Assert.NotEqual(Guid.Empty, duel.opponentGhost);
+        Assert.NotNull(duel.opponentScore);
+        Assert.False(string.IsNullOrEmpty(duel.opponentName));
+
+        var run = player.DriveDuel(duel, manager => manager.meters > 25);
+        Assert.Equal(duel.opponentGhost, run.duelOpponent?.ride);
+        Assert.Equal(duel.opponentName, run.duelOpponent?.nick);
+        Assert.NotNull(run.ghostPlayer);
+        Assert.Equal("duel.lose", run.ui!.duelStatus);
+        Assert.Equal(duel.opponentName, run.ui.opponentPlate!.nameText!.Content);
+        Assert.Equal(Level, run.outcome!.ride.level);
+        Assert.Equal(duel.uuid, run.outcome.ride.duel);
+    }
+
     private static bool Collect(ClientHost host, Friend friend)
     {
         bool? success = null;
