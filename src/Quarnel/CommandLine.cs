@@ -16,6 +16,8 @@ public sealed class CommandLine
     public float? Seconds { get; private set; }
     public int? Frames { get; private set; }
     public string? ReportFile { get; private set; }
+    /// <summary>World x at which the run's game time stops (a still for --screenshot of one spot of a level).</summary>
+    public float? FreezeAtX { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public (int Width, int Height)? Window { get; private set; }
     public bool Fullscreen { get; private set; }
@@ -40,6 +42,7 @@ public sealed class CommandLine
           --scene NAME        open the scene NAME
           --autopilot         the built-in driver plays
           --seconds S         stop after S seconds of game time
+          --freeze-at-x X     stop the run's game time once the vehicle passes world x X
           --frames N          stop after N frames
           --report FILE       write a JSON summary of the run to FILE
           --screenshot FILE   save the last frame as a PNG image
@@ -105,6 +108,14 @@ public sealed class CommandLine
                         cl.Frames = frames;
                         break;
                     case "--report": cl.ReportFile = Value(); break;
+                    case "--freeze-at-x":
+                        var fx = Value();
+                        if (!float.TryParse(fx, NumberStyles.Float, CultureInfo.InvariantCulture, out var freeze) || !float.IsFinite(freeze))
+                        {
+                            throw new FormatException($"--freeze-at-x needs a number, not \"{fx}\"");
+                        }
+                        cl.FreezeAtX = freeze;
+                        break;
                     case "--screenshot": cl.ScreenshotFile = Value(); break;
                     case "--window":
                         var w = Value();

@@ -22,6 +22,8 @@ public static class GameLauncher
         RenderBenchScene.Register();
         UiGallery.Register();
         LongTextsScene.Register();
+        SettingsPreviewScene.Register();
+        AdsPreviewScene.Register();
         if (!SceneManager.Exists(BootScene))
         {
             SceneManager.Register(new SceneDefinition(BootScene, _ => { }));

@@ -47,6 +47,10 @@ public sealed class RunStartup
         }
         LevelManager.RunEnded += startup.OnRunEnded;
         LevelManager.RunReady += startup.OnRunReady;
+        if (options.FreezeAtX is { } x)
+        {
+            host.StartRoutine(FreezeAt(x));
+        }
         host.StartRoutine(startup.Start(host));
         return startup;
     }
@@ -97,6 +101,13 @@ public sealed class RunStartup
         GameManager.SelectVehicle(vehicle);
         SceneLoader.Instance.LoadScene(GameManager.StartGame());
         LevelRequested = true;
+    }
+
+    /// <summary>Stops game time once the vehicle is past world x (the frames and the picture go on).</summary>
+    private static IEnumerator FreezeAt(float x)
+    {
+        yield return new WaitUntil(() => LevelManager.Current?.carScript?.player is { } p && p.Position.X >= x);
+        Time.TimeScale = 0;
     }
 
     private void OnRunReady(LevelManager manager) => runReady = true;

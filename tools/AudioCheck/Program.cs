@@ -9,7 +9,7 @@ using Quarnel.Engine.Desktop.Audio;
 // effects to WAVE files. Each scene prints "phase NAME START END" lines (seconds since the device opened),
 // so a caller recording the device (OpenAL's wave writer) knows which stretch of the recording is which.
 //
-//   AudioCheck preview DIR       render every music loop and effect to DIR, with levels
+//   AudioCheck preview DIR       render every music loop, world ambience, engine voice and effect to DIR, with levels
 //   AudioCheck engine            a tone through a mixer group, then the group muted
 //   AudioCheck manager           the menu music, a probe effect, effects off, then mute
 //   AudioCheck silent            only install the backend and run a few frames
@@ -42,6 +42,20 @@ static int Preview(string dir)
     for (var i = 0; i < GameMusic.WorldStyles.Length; i++)
     {
         clips.Add(GameMusic.GameplayLoop(i));
+    }
+    foreach (var world in new[] { "forest", "wildwest", "dockseasy", "dirtyoil", "constructioneasy", "runnerswest", "summergameshard" })
+    {
+        clips.Add(WorldAmbience.Clip(world));
+    }
+    foreach (var voice in new[] { "jeep", "buggy", "pickup", "monstertruck", "dirtbike", "tractor" })
+    {
+        clips.Add(RunSounds.Engine(voice).Idle);
+    }
+    clips.Add(PropSounds.Fan.Idle);
+    clips.Add(PropSounds.Fan.High);
+    foreach (var effect in new[] { PropSounds.Splash, PropSounds.CrateBreak, PropSounds.BarrelBreak, PropSounds.FenceBreak, PropSounds.PlatformCrack, PropSounds.BridgeSnap, PropSounds.FlagTear, PropSounds.Moo })
+    {
+        clips.Add(PropSounds.Find(effect)!);
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendered {clips.Count} clips in {clock.Elapsed.TotalSeconds:0.00} s"));
     foreach (var clip in clips)

@@ -7,7 +7,8 @@ namespace Quarnel.Benchmarks;
 /// "-- render [frames]" measures the window renderer's draw cost instead (needs a display);
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
 /// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
-/// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates.
+/// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
+/// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-headless")
         {
             return RunBenchmark.Headless(args);
+        }
+        if (args.Length > 0 && args[0] == "level-load")
+        {
+            return LevelLoadBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "sleeping-props")
         {

@@ -7,7 +7,9 @@ namespace Quarnel.Benchmarks;
 /// <summary>
 /// The cost of sleeping props: the same level with and without 200 physical crates along it, run side by side in
 /// one process (rounds alternate which goes first), timing every physics step. "idle" keeps the vehicle at the
-/// start, so every crate is off screen and asleep; "drive" lets the autopilot drive through them for a while.
+/// start, so every crate is off screen and asleep: that is the sleeping props' cost. "drive" lets the autopilot
+/// drive through them: the few crates on screen are awake by design (about three bodies next to the vehicle's three),
+/// so that ratio also holds what it costs to knock them about.
 /// Run: dotnet run -c Release --project tools/Benchmarks -- sleeping-props [rounds] [idle|drive]
 /// </summary>
 public static class SleepingPropsBenchmark

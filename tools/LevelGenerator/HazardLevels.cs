@@ -28,7 +28,7 @@ public static class HazardLevels
     {
         var level = Base("hazard-water", 90, x => Basin(x, 22, 48, 4.5f));
         AddPool(level, 22, 48, 4.5f);
-        Prop(level, "boat", 36, -0.3f, 1.6f);
+        Prop(level, "boat", 45, -0.3f, 1.6f);
         Prop(level, "warning", 17, 0, 1.4f);
         return level;
     }
@@ -39,7 +39,7 @@ public static class HazardLevels
         var level = Base("hazard-dock", 90, x => Basin(x, 20, 56, 4.5f));
         AddPool(level, 20, 56, 4.5f);
         level.docks.Add(new LevelDockData { points = [[17, 0], [26, 0.3f], [50, 0.3f], [59, 0]], thickness = 0.4f });
-        Prop(level, "boat", 40, -0.3f, 2.2f);
+        Prop(level, "boat", 52, -0.3f, 2.2f);
         Prop(level, "barrel", 30, 0.3f, 0);
         return level;
     }
@@ -69,6 +69,8 @@ public static class HazardLevels
         level.oil.Add(new LevelAreaData { x = 35, y = -0.15f, width = 30, depth = 0.75f });
         Prop(level, "barrel", 30, 0, 0);
         Prop(level, "warning", 28, 0, 1.6f);
+        Prop(level, "oilpump", 22, 0, 3.5f);
+        Prop(level, "oilpump", 74, 0, 7);
         return level;
     }
 
@@ -83,6 +85,7 @@ public static class HazardLevels
         Prop(level, "barrel", 36, 0, 0);
         Prop(level, "barrel", 37, 0, 0);
         Prop(level, "fence", 46, 0, 0);
+        Prop(level, "pumpkin", 54, 0, 0);
         Prop(level, "crate", 95, level.GroundHeight(95) ?? 0, 0);
         return level;
     }
@@ -113,6 +116,7 @@ public static class HazardLevels
             Prop(level, "cow", x, level.GroundHeight(x) ?? 0, 0);
         }
         Prop(level, "sign", 12, level.GroundHeight(12) ?? 0, 1.2f);
+        Prop(level, "windmill", 62, (level.GroundHeight(62) ?? 0) - 0.1f, 5);
         return level;
     }
 

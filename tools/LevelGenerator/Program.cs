@@ -3,8 +3,9 @@ using Quarnel.Engine;
 namespace Quarnel.LevelGenerator;
 
 /// <summary>
-/// Writes level files. "forest [DIR]" writes the forest world's ten levels into DIR (default content/levels);
-/// "hazards [DIR]" writes the hazard test levels; "one ID SEED LENGTH_METERS [DIR]" writes a single level with the default profile.
+/// Writes level files. "worlds [DIR]" writes every world's levels into DIR (default content/levels); "WORLD [DIR]"
+/// (forest, wildwest, …) writes one world's; "hazards [DIR]" writes the hazard test levels; "one ID SEED LENGTH_METERS [DIR]"
+/// writes a single level with the default profile. "--no-hazard-props" leaves out the rope bridges, flags, cows and boats.
 /// </summary>
 public static class Program
 {
@@ -12,16 +13,18 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "--help" or "-h")
         {
-            Console.WriteLine("usage: LevelGenerator forest [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]");
+            Console.WriteLine("usage: LevelGenerator [--no-hazard-props] worlds|WORLD [DIR] | hazards [DIR] | one ID SEED LENGTH_METERS [DIR]   (worlds: " + string.Join(", ", Worlds.Names) + ")");
             return args.Length == 0 ? 2 : 0;
         }
+        Generator.WithHazardProps = !args.Contains("--no-hazard-props");
+        args = args.Where(a => a != "--no-hazard-props").ToArray();
         try
         {
             switch (args[0])
             {
-                case "forest":
+                case var name when name == "worlds" || Worlds.Names.Contains(name):
                     var dir = args.Length > 1 ? args[1] : DefaultDir;
-                    foreach (var (id, seed, profile) in ForestWorld.Levels())
+                    foreach (var (id, seed, profile) in Worlds.Levels(name == "worlds" ? null : name))
                     {
                         Write(Generator.Generate(id, seed, profile), dir);
                     }
@@ -63,7 +66,8 @@ public static class Program
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, level.id + ".json");
-        AtomicFile.WriteAllText(path, level.ToJson());
-        Console.WriteLine($"{path}: {level.finish * 1.5f:0} m, {level.terrain[0].points.Count} points, {level.coinGroups.Count} coin groups, {level.fuelCans.Count} fuel cans");
+        var json = LevelFileWriter.Compact(level);
+        AtomicFile.WriteAllText(path, json);
+        Console.WriteLine($"{path}: {level.finish * 1.5f:0} m, {level.terrain[0].points.Count} points, {level.coinGroups.Count} coin groups, {level.fuelCans.Count} fuel cans, {json.Length / 1024} KB");
     }
 }

@@ -14,20 +14,30 @@ public static class Program
     // Chassis height above the ground line (units).
     private const double RideHeight = 0.9;
 
-    private sealed record Rival(string Nick, string Avatar, string Vehicle, double SpeedMps, double Reach, double CoinShare, int Seed);
+    /// <summary>A rival and how it drives; <see cref="Worlds"/> names the vehicle it takes in some worlds (world → vehicle).</summary>
+    private sealed record Rival(string Nick, string Avatar, string Vehicle, double SpeedMps, double Reach, double CoinShare, int Seed, Dictionary<string, string>? Worlds = null)
+    {
+        public string VehicleFor(string level) => Worlds?.FirstOrDefault(w => level.StartsWith(w.Key, StringComparison.Ordinal)).Value ?? Vehicle;
+    }
 
     private static readonly Rival[] Rivals =
     [
-        new("Marta Vell", "03", "jeep", 13.5, 1.0, 0.85, 11),
-        new("Oskar Brandt", "07", "pickup", 11.0, 1.0, 0.7, 23),
+        new("Marta Vell", "03", "jeep", 13.5, 1.0, 0.85, 11, new() { ["summergameshard"] = "buggy" }),
+        new("Oskar Brandt", "07", "pickup", 11.0, 1.0, 0.7, 23, new() { ["constructioneasy"] = "monstertruck", ["runnerswest"] = "monstertruck" }),
         new("Lina Sorrow", "11", "dirtbike", 16.0, 1.0, 0.9, 37),
-        new("Teo Quill", "05", "jeep", 9.5, 0.7, 0.5, 41),
+        new("Teo Quill", "05", "jeep", 9.5, 0.7, 0.5, 41, new() { ["dirtyoil"] = "tractor", ["dockseasy"] = "buggy", ["wildwest"] = "buggy" }),
     ];
 
     public static int Main(string[] args)
     {
         var content = args.Length > 0 ? args[0] : "content";
-        var levels = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order(StringComparer.Ordinal).ToList();
+        // Rivals race the catalogue's levels (test levels outside the worlds get none).
+        var settings = Path.Combine(content, "settings.json");
+        var catalogue = File.Exists(settings)
+            ? JsonNode.Parse(File.ReadAllText(settings))!["levels"]?.AsArray().Select(n => n!.GetValue<string>()).ToHashSet()
+            : null;
+        var levels = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order(StringComparer.Ordinal)
+            .Where(f => catalogue is null || catalogue.Contains(Path.GetFileNameWithoutExtension(f))).ToList();
         var outDir = Path.Combine(content, "rivals");
         Directory.CreateDirectory(outDir);
         foreach (var rival in Rivals)
@@ -45,7 +55,7 @@ public static class Program
                 var coins = (int)(level["targetCoinValue"]!.GetValue<int>() * rival.CoinShare * (completed ? 1 : rival.Reach));
                 rides.Add(new JsonObject
                 {
-                    ["level"] = id, ["vehicle"] = rival.Vehicle, ["upgrades"] = new JsonArray(3, 3, 2, 2), ["completed"] = completed,
+                    ["level"] = id, ["vehicle"] = rival.VehicleFor(id), ["upgrades"] = new JsonArray(3, 3, 2, 2), ["completed"] = completed,
                     ["distance"] = (int)meters, ["time"] = Math.Round(seconds, 2), ["progress"] = Math.Round(rival.Reach, 3),
                     ["coins"] = coins, ["stars"] = completed ? 2 : 0, ["ghost"] = ghostName,
                 });
@@ -94,7 +104,7 @@ public static class Program
             savedR = (savedR + cr + 360) % 360;
         }
         var meters = (savedX / 100.0 - startX) * LevelCatalog.MetersPerUnit;
-        return (GhostLayout.Write(rival.Vehicle, originX, originY, originR, records), meters, records.Count * StepsPerRecord * StepSeconds);
+        return (GhostLayout.Write(rival.VehicleFor(level["id"]!.GetValue<string>()), originX, originY, originR, records), meters, records.Count * StepsPerRecord * StepSeconds);
     }
 
     private static (double Y, int R, double Slope) Sample((double X, double Y)[] line, double x)

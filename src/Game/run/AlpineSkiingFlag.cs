@@ -17,6 +17,7 @@ public sealed class AlpineSkiingFlag : Behaviour
     public Vector2? releaseForce;
     public float drift = 1;
     private bool seen;
+    private SleepingObject? sleeper;
 
     protected override void Start()
     {
@@ -38,7 +39,8 @@ public sealed class AlpineSkiingFlag : Behaviour
     protected override void Update()
     {
         // The drawn parts are the segments: the flag is on screen while its sleeping object is awake.
-        var onScreen = GameObject.GetComponent<SleepingObject>() is not { awake: 0 };
+        sleeper ??= GameObject.GetComponent<SleepingObject>();
+        var onScreen = sleeper is not { awake: 0 };
         seen |= onScreen;
         if (!loose)
         {

@@ -24,7 +24,7 @@ public static class Backdrop
         var random = new Random(data.seed);
         for (var i = 0; i < 7; i++)
         {
-            var cloud = RunArt.Child(far, "Cloud " + (i + 1), CloudMesh(random), new Vector3(-60 + i * 20 + random.NextSingle() * 8, 12 + random.NextSingle() * 14, -1 - i * 0.1f), RunArt.VertexColorBlended);
+            var cloud = RunArt.Child(far, "Cloud " + (i + 1), CloudMesh(random, HudPainter.Hex(theme.cloud)), new Vector3(-60 + i * 20 + random.NextSingle() * 8, 12 + random.NextSingle() * 14, -1 - i * 0.1f), RunArt.VertexColorBlended);
             cloud.GetComponent<MeshRenderer>()!.SortingOrder = -90;
             cloud.AddComponent<CloudDrift>().speed = 0.4f + random.NextSingle() * 0.6f;
         }
@@ -45,11 +45,11 @@ public static class Backdrop
         camera.AddComponent<ParallaxBackground>().layers = layers;
     }
 
-    private static Mesh CloudMesh(Random random)
+    private static Mesh CloudMesh(Random random, Color tint)
     {
         var b = new MeshBuilder();
-        var white = new Color(1, 1, 1, 0.92f);
-        var shade = new Color(0.86f, 0.92f, 0.98f, 0.92f);
+        var white = tint.WithAlpha(0.92f);
+        var shade = RunArt.Mix(tint, new Color(0.7f, 0.8f, 0.95f), 0.25f).WithAlpha(0.92f);
         var puffs = 4 + random.Next(3);
         for (var i = 0; i < puffs; i++)
         {
@@ -100,6 +100,7 @@ public static class Backdrop
                 b.Triangle(new Vector2(x - w, y), new Vector2(x + w, y), new Vector2(x, y + h), -0.01f, treeColor);
             }
         }
+        BackdropSkyline.Add(b, layer, Ridge, from, to, random, color);
         return b.ToMesh("hills");
     }
 }

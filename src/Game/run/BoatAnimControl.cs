@@ -11,15 +11,20 @@ public sealed class BoatAnimControl : Behaviour
     private const float RotationSmoothSeconds = 0.5f;
     private const float RowDistance = 3;
     private const float StrokeSeconds = 1.1f;
+    private const float NoticeDistance = 22; // units: nearer than this the rower starts to follow
 
     public Transform? target;
     public Transform? oar;
+    /// <summary>The drawn boat: it turns to face the target by mirroring, as a turn about the vertical axis looks from the side.</summary>
+    public Transform? look;
     public float minX = float.NegativeInfinity;
     public float maxX = float.PositiveInfinity;
     public float surfaceY;
     /// <summary>The "row" state: on while the boat is far from its target.</summary>
     public bool row;
     public int strokes;
+    /// <summary>The rower has seen the target come near and follows it from now on.</summary>
+    public bool following;
     private float velocity;
     private float yaw;
     private float yawVelocity;
@@ -30,14 +35,20 @@ public sealed class BoatAnimControl : Behaviour
         target ??= LevelManager.Current?.carScript?.player;
         var dt = Time.DeltaTime;
         var p = Transform.Position;
-        var goal = target is null ? p.X : Math.Clamp(target.Position.X, minX, maxX);
+        following |= target is not null && MathF.Abs(target.Position.X - p.X) < NoticeDistance;
+        var goal = target is null || !following ? p.X : Math.Clamp(target.Position.X, minX, maxX);
         var x = SmoothDamp(p.X, goal, ref velocity, PositionSmoothSeconds, dt);
-        row = target is not null && MathF.Abs(target.Position.X - x) > RowDistance;
+        row = following && target is not null && MathF.Abs(goal - x) > RowDistance * 0.3f && MathF.Abs(target.Position.X - x) > RowDistance;
         var facing = target is null || x >= target.Position.X ? 0f : 180f;
         yaw = SmoothDamp(yaw, facing, ref yawVelocity, RotationSmoothSeconds, dt);
         var bob = MathF.Sin(Time.TimeSinceStart * 1.7f + p.X) * 0.05f;
         Transform.Position = new Vector3(x, surfaceY + bob, p.Z);
-        Transform.EulerAngles = new Vector3(0, yaw, MathF.Sin(Time.TimeSinceStart * 1.3f) * 2);
+        Transform.EulerAngles = new Vector3(0, 0, MathF.Sin(Time.TimeSinceStart * 1.3f) * 2);
+        if (look is not null)
+        {
+            var turn = MathF.Cos(yaw * Mathf.Deg2Rad);
+            look.LocalScale = new Vector3(MathF.Abs(turn) < 0.05f ? 0.05f * MathF.Sign(turn + 1e-6f) : turn, 1, 1);
+        }
         if (row)
         {
             var before = stroke;

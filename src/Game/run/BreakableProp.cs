@@ -9,7 +9,7 @@ public abstract class BreakableProp : Behaviour
 {
     public string sfx = "";
     public Color debrisColor = PropArt.Wood;
-    public int debrisCount = 18;
+    public int debrisCount = 24;
     public bool visible;
     public bool broken;
 

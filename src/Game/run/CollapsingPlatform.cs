@@ -21,7 +21,7 @@ public sealed class CollapsingPlatform : Behaviour
     {
         if (collision.GameObject.Layer == RustyScript.VehicleLayer)
         {
-            Collapse(trigger: false);
+            Collapse();
         }
     }
 
@@ -29,7 +29,7 @@ public sealed class CollapsingPlatform : Behaviour
     {
         if (other.GameObject.Layer == RustyScript.VehicleLayer)
         {
-            Collapse(trigger: true);
+            Collapse();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class CollapsingPlatform : Behaviour
     protected override void OnBecameInvisible() => visible = false;
 
     /// <summary>Starts the collapse (a trigger platform, touched by the vehicle passing through, sags the same way).</summary>
-    public void Collapse(bool trigger)
+    public void Collapse()
     {
         if (collapsing)
         {
@@ -46,7 +46,6 @@ public sealed class CollapsingPlatform : Behaviour
         }
         collapsing = true;
         collapses++;
-        _ = trigger;
         // Kinematic, so it sinks at its own pace whatever stands on it, and the vehicle can still drive off it.
         var body = GameObject.GetComponent<Rigidbody2D>() ?? GameObject.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;

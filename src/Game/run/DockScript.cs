@@ -75,7 +75,8 @@ public sealed class DockScript : Behaviour
         }
         var first = points[0].X;
         var last = points[^1].X;
-        for (var x = first + 0.3f; x <= last - 0.2f; x += PostSpacing)
+        // Posts only where the dock stands free, not where it rests on the bank.
+        for (var x = first + 2.5f; x <= last - 2.5f; x += PostSpacing)
         {
             var y = SurfaceAt(x) - dockThicknes;
             foreach (var z in new[] { -h - 0.02f, h - 0.3f })

@@ -21,7 +21,12 @@ public static class LevelHazards
         for (var i = 0; i < data.ice.Count; i++)
         {
             var a = data.ice[i];
-            Add<IceScript>(Area("Ice " + (i + 1), a), ice => ice.rect = new Rect(0, -a.depth, a.width, a.depth));
+            Add<IceScript>(Area("Ice " + (i + 1), a), ice =>
+            {
+                ice.rect = new Rect(0, -a.depth, a.width, a.depth);
+                // Its front stands just before the ground's, so the slab shows whole and not only its top.
+                ice.width = 2.35f;
+            });
         }
         for (var i = 0; i < data.oil.Count; i++)
         {

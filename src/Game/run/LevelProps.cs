@@ -15,7 +15,7 @@ public static class LevelProps
     private static readonly Color[] FlagColors = [HudPainter.Hex("#E53935"), HudPainter.Hex("#1E88E5")];
 
     /// <summary>Decorations that never move: drawn merged, a few meshes per level instead of one object each.</summary>
-    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock";
+    public static bool IsScenery(string kind) => kind is "pine" or "tree" or "bush" or "rock" || WorldScenery.Kinds.Contains(kind);
 
     /// <summary>Merges the level's scenery into one mesh per stretch of ground, so a long level costs a few draws.</summary>
     public static void BuildScenery(IEnumerable<LevelPropData> props, LevelThemeData theme, LevelData level)
@@ -91,6 +91,10 @@ public static class LevelProps
                 RunArt.Show(go, PropArt.Barrel());
                 Barrel(go);
                 break;
+            case "pumpkin":
+                RunArt.Show(go, PropArt.Pumpkin());
+                Pumpkin(go);
+                break;
             case "fence":
                 RunArt.Show(go, PropArt.Fence());
                 Fence(go);
@@ -98,11 +102,22 @@ public static class LevelProps
             case "flag":
                 Flag(go, FlagColors[(int)MathF.Abs(MathF.Round(prop.x)) % FlagColors.Length]);
                 break;
+            case "oilpump":
+                OilPumpProp(go, prop, haze, sky);
+                break;
+            case "windmill":
+                RunArt.Show(go, PropArt.WindmillTower());
+                var sails = RunArt.Child(go, "sails", PropArt.WindmillSails(), new Vector3(0, 3.3f, -0.1f));
+                sails.AddComponent<RotatorScript>().rotationSpeed = new Vector3(0, 0, -40 - variant * 15);
+                break;
             case "cow":
                 Cow(go);
                 break;
             case "boat":
                 Boat(go, prop, level);
+                break;
+            case var world when WorldScenery.Mesh(world, theme, variant, haze) is { } mesh:
+                RunArt.Show(go, mesh);
                 break;
             default:
                 Debug.LogWarning($"Level {level.id}: unknown prop \"{prop.kind}\" left out.");
@@ -153,6 +168,21 @@ public static class LevelProps
         var sleeper = go.AddComponent<SleepingDynamicObject>();
         sleeper.trigger = near;
         near.Enabled = true;
+    }
+
+    /// <summary>A pumpkin by the track: it smashes only on a really hard hit, or on a second firm one.</summary>
+    private static void Pumpkin(GameObject go)
+    {
+        go.Tag = HeadCollisionScript.DontKillTag;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = 0.4f;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.38f;
+        circle.Offset = new Vector2(0, 0.38f);
+        var smash = go.AddComponent<PumpkinSmash>();
+        smash.sfx = PropSounds.CrateBreak;
+        smash.debrisColor = HudPainter.Hex("#F57C00");
+        go.AddComponent<SleepingObject>();
     }
 
     private static void Fence(GameObject go)
@@ -214,6 +244,23 @@ public static class LevelProps
         return body;
     }
 
+    /// <summary>A pump jack: frame, rocking beam, turning crank and pitman arm, drawn hazier the farther back it stands.</summary>
+    private static void OilPumpProp(GameObject go, LevelPropData prop, float haze, Color sky)
+    {
+        var steel = RunArt.Mix(HudPainter.Hex("#607D8B"), sky, haze);
+        var paint = RunArt.Mix(HudPainter.Hex("#F9A825"), sky, haze);
+        var accent = RunArt.Mix(HudPainter.Hex("#37474F"), sky, haze);
+        RunArt.Child(go, "frame", PropArt.PumpFrame(steel, accent), Vector3.Zero);
+        var beam = RunArt.Child(go, "beam", PropArt.PumpBeam(paint), new Vector3(0, 2.45f, -0.02f));
+        var crank = RunArt.Child(go, "crank", PropArt.PumpCrank(steel), new Vector3(-1.55f, 0.7f, -0.03f));
+        var arm = RunArt.Child(beam, "arm", PropArt.PumpArm(steel), new Vector3(-1.55f, 0, -0.01f));
+        var pump = go.AddComponent<OilPump>();
+        pump.balast = beam.Transform;
+        pump.motor = crank.Transform;
+        pump.handle = arm.Transform;
+        pump.distanceIndex = Math.Clamp(1 + (int)(prop.z / 4), 1, 4);
+    }
+
     private static void Cow(GameObject go)
     {
         go.Tag = HeadCollisionScript.DontKillTag;
@@ -242,16 +289,19 @@ public static class LevelProps
     private static void Boat(GameObject go, LevelPropData prop, LevelData level)
     {
         go.Transform.Position = new Vector3(prop.x, prop.y, MathF.Max(0.6f, prop.z));
-        RunArt.Child(go, "hull", PropArt.Boat(), Vector3.Zero);
+        var look = new GameObject("look");
+        look.Transform.SetParent(go.Transform, false);
+        RunArt.Child(look, "hull", PropArt.Boat(), Vector3.Zero);
         var rower = new MeshBuilder();
         var shirt = HudPainter.Hex("#FB8C00");
         rower.Box(new Vector2(-0.05f, 0.62f), new Vector2(0.28f, 0.55f), 0.15f, 0.005f, shirt, RunArt.Shade(shirt, 0.8f));
         rower.Circle(new Vector2(0.0f, 1.05f), 0.17f, 0, HudPainter.Hex("#F2C29B"));
         rower.Polygon([new Vector2(-0.22f, 1.1f), new Vector2(0.22f, 1.1f), new Vector2(0.12f, 1.28f), new Vector2(-0.12f, 1.28f)], -0.005f, HudPainter.Hex("#3949AB"));
-        RunArt.Child(go, "rower", rower.ToMesh("rower"), Vector3.Zero);
-        var oar = RunArt.Child(go, "oar", PropArt.Oar(), new Vector3(0.05f, 0.7f, -0.05f));
+        RunArt.Child(look, "rower", rower.ToMesh("rower"), Vector3.Zero);
+        var oar = RunArt.Child(look, "oar", PropArt.Oar(), new Vector3(0.05f, 0.7f, -0.05f));
         var boat = go.AddComponent<BoatAnimControl>();
         boat.oar = oar.Transform;
+        boat.look = look.Transform;
         boat.surfaceY = prop.y;
         var pool = level.water.FirstOrDefault(w => prop.x >= w.x && prop.x <= w.x + w.width);
         if (pool is not null)

@@ -144,12 +144,17 @@ public static class LevelSceneBuilder
         camera.Transform.Position = start + new Vector3(9.9f, 2.1f, -20.1f);
         manager.cameraObject = camera;
         Backdrop.Build(data, camera);
+        WorldAmbience.Start(theme.world);
         return manager;
     }
 
     /// <summary>The ground texture: grass on top, a grassy lip over earth on the side, darker earth below.</summary>
     public static Material GroundMaterial(LevelThemeData theme)
     {
+        if (theme.ground is not ("grass" or ""))
+        {
+            return GroundStyles.Material(theme);
+        }
         const int w = 64;
         const int h = 256;
         var grass = HudPainter.Hex(theme.grass);

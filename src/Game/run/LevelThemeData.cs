@@ -11,5 +11,14 @@ public sealed class LevelThemeData
     public string foliage = "#2F7A35";
     public string trunk = "#5B3A22";
     public string sun = "#FFF4C2";
+    /// <summary>The world whose scenery and backdrop silhouettes the level shows ("forest", "wildwest", …).</summary>
+    public string world = "forest";
+    /// <summary>How the ground is painted: "grass", "sand", "oil", "street", "quay", "gravel" or "turf".</summary>
+    public string ground = "grass";
+    /// <summary>A world's signal colour (roof trims, stripes, flags).</summary>
+    public string accent = "#C0392B";
+    public string water = "#2E86C1";
+    /// <summary>Cloud colour: white skies, or the brown haze over an oil field.</summary>
+    public string cloud = "#FFFFFF";
     public List<ParallaxLayerData> layers = new();
 }

@@ -13,4 +13,6 @@ public sealed class ParallaxLayerData
     public int seed;
     /// <summary>Draws trees along the ridge (a far forest silhouette).</summary>
     public bool trees;
+    /// <summary>Shapes along the ridge: "mesas", "derricks", "refinery", "town", "city", "ships", "cranes", "towercranes", "stands"; empty for bare hills.</summary>
+    public string skyline = "";
 }

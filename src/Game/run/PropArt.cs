@@ -70,6 +70,87 @@ public static class PropArt
         return b.ToMesh("barrel");
     });
 
+    /// <summary>A ribbed orange pumpkin with a green stalk, standing on its origin.</summary>
+    public static Mesh Pumpkin() => RunArt.Shared("pumpkin", () =>
+    {
+        var b = new MeshBuilder();
+        var orange = HudPainter.Hex("#F57C00");
+        foreach (var (x, r, shade) in new[] { (-0.2f, 0.26f, 0.82f), (0.2f, 0.26f, 0.82f), (0f, 0.32f, 1.05f) })
+        {
+            b.Circle(new Vector2(x, 0.36f), r, x == 0 ? -0.005f : 0, RunArt.Shade(orange, shade * 1.1f), RunArt.Shade(orange, shade * 0.75f), 20);
+        }
+        b.Polygon([new Vector2(-0.04f, 0.62f), new Vector2(0.04f, 0.62f), new Vector2(0.09f, 0.8f), new Vector2(0.03f, 0.82f)], -0.01f, HudPainter.Hex("#558B2F"));
+        return b.ToMesh("pumpkin");
+    });
+
+    /// <summary>The pump jack's frame: a skid, the A-frame post and a motor housing.</summary>
+    public static Mesh PumpFrame(Color steel, Color accent) => RunArt.Shared("pumpframe" + steel, () =>
+    {
+        var b = new MeshBuilder();
+        b.Rect(new Vector2(-2.2f, 0), new Vector2(2.0f, 0.25f), 0.02f, RunArt.Shade(steel, 0.8f), RunArt.Shade(steel, 0.55f));
+        b.Polygon([new Vector2(-0.55f, 0.25f), new Vector2(-0.35f, 0.25f), new Vector2(0.08f, 2.45f), new Vector2(-0.08f, 2.45f)], 0.01f, steel, RunArt.Shade(steel, 0.7f));
+        b.Polygon([new Vector2(0.35f, 0.25f), new Vector2(0.55f, 0.25f), new Vector2(0.08f, 2.45f), new Vector2(-0.08f, 2.45f)], 0.01f, RunArt.Shade(steel, 0.9f), RunArt.Shade(steel, 0.65f));
+        b.Rect(new Vector2(-2.1f, 0.25f), new Vector2(-1.3f, 0.85f), 0.015f, accent, RunArt.Shade(accent, 0.7f));
+        b.Rect(new Vector2(1.55f, 0.25f), new Vector2(1.75f, 0.6f), 0.015f, RunArt.Shade(steel, 0.6f));
+        return b.ToMesh("pump frame");
+    });
+
+    /// <summary>The walking beam with its horse head at the front, pivoting at its origin.</summary>
+    public static Mesh PumpBeam(Color paint) => RunArt.Shared("pumpbeam" + paint, () =>
+    {
+        var b = new MeshBuilder();
+        b.Rect(new Vector2(-1.6f, -0.12f), new Vector2(1.45f, 0.12f), 0, paint, RunArt.Shade(paint, 0.7f));
+        b.Polygon([new Vector2(1.35f, 0.35f), new Vector2(1.75f, 0.2f), new Vector2(1.85f, -0.3f), new Vector2(1.7f, -0.75f), new Vector2(1.45f, -0.6f), new Vector2(1.35f, -0.15f)], -0.005f, paint, RunArt.Shade(paint, 0.75f));
+        b.Circle(Vector2.Zero, 0.13f, -0.01f, new Color(0.2f, 0.2f, 0.22f), segments: 12);
+        return b.ToMesh("pump beam");
+    });
+
+    /// <summary>The crank with its counterweight, turning about its origin.</summary>
+    public static Mesh PumpCrank(Color steel) => RunArt.Shared("pumpcrank" + steel, () =>
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector2(0, 0), new Vector2(1.0f, 0.16f), 0, 0, RunArt.Shade(steel, 0.8f));
+        b.Polygon([new Vector2(-0.15f, -0.1f), new Vector2(-0.7f, -0.35f), new Vector2(-0.7f, 0.35f), new Vector2(-0.15f, 0.1f)], -0.005f, new Color(0.25f, 0.25f, 0.27f));
+        b.Circle(Vector2.Zero, 0.09f, -0.01f, new Color(0.15f, 0.15f, 0.16f), segments: 10);
+        return b.ToMesh("pump crank");
+    });
+
+    /// <summary>The pitman arm hanging from the beam's tail down to the crank.</summary>
+    public static Mesh PumpArm(Color steel) => RunArt.Shared("pumparm" + steel, () =>
+    {
+        var b = new MeshBuilder();
+        b.Rect(new Vector2(-0.05f, -1.45f), new Vector2(0.05f, 0), 0, RunArt.Shade(steel, 0.7f));
+        return b.ToMesh("pump arm");
+    });
+
+    /// <summary>A wooden windmill tower with a cap; the sails turn separately.</summary>
+    public static Mesh WindmillTower() => RunArt.Shared("windmill", () =>
+    {
+        var b = new MeshBuilder();
+        var wall = HudPainter.Hex("#E8DCC4");
+        b.Polygon([new Vector2(-0.9f, 0), new Vector2(0.9f, 0), new Vector2(0.55f, 3.6f), new Vector2(-0.55f, 3.6f)], 0.02f, wall, RunArt.Shade(wall, 0.75f));
+        b.Polygon([new Vector2(-0.7f, 3.55f), new Vector2(0.7f, 3.55f), new Vector2(0, 4.3f)], 0.015f, HudPainter.Hex("#8D4A2F"), RunArt.Shade(HudPainter.Hex("#8D4A2F"), 0.8f));
+        b.Rect(new Vector2(-0.2f, 0), new Vector2(0.2f, 0.8f), 0.01f, DarkWood);
+        b.Rect(new Vector2(-0.15f, 2.2f), new Vector2(0.15f, 2.6f), 0.01f, HudPainter.Hex("#90CAF9"));
+        return b.ToMesh("windmill");
+    });
+
+    public static Mesh WindmillSails() => RunArt.Shared("sails", () =>
+    {
+        var b = new MeshBuilder();
+        var cloth = HudPainter.Hex("#FFF8E1");
+        for (var k = 0; k < 4; k++)
+        {
+            var a = MathF.PI / 2 * k;
+            var (s, c) = MathF.SinCos(a);
+            Vector2 R(float x, float y) => new(x * c - y * s, x * s + y * c);
+            b.Polygon([R(0.05f, -0.04f), R(2.2f, -0.04f), R(2.2f, 0.04f), R(0.05f, 0.04f)], 0, Wood);
+            b.Polygon([R(0.5f, 0.05f), R(2.1f, 0.05f), R(2.1f, 0.5f), R(0.5f, 0.4f)], 0.005f, cloth, RunArt.Shade(cloth, 0.85f));
+        }
+        b.Circle(Vector2.Zero, 0.14f, -0.01f, DarkWood, segments: 12);
+        return b.ToMesh("sails");
+    });
+
     /// <summary>A stretch of split-rail fence 2 units long.</summary>
     public static Mesh Fence() => RunArt.Shared("fence", () =>
     {

@@ -9,10 +9,11 @@ public static class PropEffects
     public static GameObject Debris(Vector3 at, Color color, int count = 18, float speed = 4)
     {
         var go = new GameObject("Debris");
-        go.Transform.Position = at with { Z = at.Z - 0.3f };
+        // In front of the vehicle, whose wheels are drawn at -0.55.
+        go.Transform.Position = at with { Z = at.Z - 0.9f };
         var chips = Burst(go, count, color, 1.1f);
         chips.StartSpeed = new FloatRange(speed * 0.4f, speed);
-        chips.StartSize = new FloatRange(0.1f, 0.26f);
+        chips.StartSize = new FloatRange(0.16f, 0.38f);
         chips.StartRotation = new FloatRange(0, 360);
         chips.AngularVelocity = new FloatRange(-540, 540);
         chips.GravityModifier = 1;
@@ -21,14 +22,14 @@ public static class PropEffects
         chips.Emit(count);
         var dust = new GameObject("dust");
         dust.Transform.SetParent(go.Transform, false);
-        var puff = Burst(dust, 10, new Color(0.8f, 0.72f, 0.6f, 0.55f), 0.9f);
+        var puff = Burst(dust, 12, new Color(0.86f, 0.78f, 0.64f, 0.7f), 0.9f);
         puff.StartSpeed = new FloatRange(0.4f, 1.4f);
-        puff.StartSize = new FloatRange(0.35f, 0.6f);
+        puff.StartSize = new FloatRange(0.45f, 0.8f);
         puff.EndSizeFactor = 2.5f;
         puff.ShapeAngle = 180;
         puff.Drag = 2;
         puff.EndColor = new Color(0.8f, 0.72f, 0.6f, 0);
-        puff.Emit(10);
+        puff.Emit(12);
         go.AddComponent<DestroyAfter>().seconds = 1.4f;
         return go;
     }

@@ -44,7 +44,8 @@ public static class PropSounds
     {
         var noise = new Noise(NoiseColor.Pink, (uint)bladePass * 131u);
         var air = new BiquadFilter(FilterType.BandPass, bladePass * 12f, 0.6f, Rate);
-        var data = SynthBuffer.Generate(1, t =>
+        const float fade = 0.05f;
+        var longer = SynthBuffer.Generate(1 + fade, t =>
         {
             var w = MathF.Tau * bladePass * t;
             // Blades chopping the air: a soft saw-like pulse, with a whine at the sixth harmonic.
@@ -53,6 +54,14 @@ public static class PropSounds
             var rush = air.Process(noise.Next()) * (0.8f + 0.2f * MathF.Sin(w));
             return chop * 0.45f + tone + rush * 0.9f;
         });
+        // The tones repeat every second; the air noise does not, so its tail fades into the loop's start.
+        var data = longer[..Rate];
+        var overlap = longer.Length - Rate;
+        for (var i = 0; i < overlap; i++)
+        {
+            var k = i / (float)overlap;
+            data[i] = data[i] * k + longer[Rate + i] * (1 - k);
+        }
         SynthBuffer.Normalize(data, 0.45f);
         return SynthBuffer.ToClip(name, data, Rate);
     }

@@ -18,7 +18,7 @@ public static class RunSounds
 
     public static AudioClip Fireworks => fireworks.Value;
 
-    /// <summary>The idle and high-revving loops of an engine voice ("jeep", "pickup", "dirtbike").</summary>
+    /// <summary>The idle and high-revving loops of an engine voice ("jeep", "pickup", "dirtbike", "monstertruck", "buggy", "tractor").</summary>
     public static (AudioClip Idle, AudioClip High) Engine(string voice)
     {
         if (voice == "hovercraft")
@@ -33,6 +33,9 @@ public static class RunSounds
                 {
                     "pickup" => (38, 0.25f),
                     "dirtbike" => (62, 0.6f),
+                    "monstertruck" => (31, 0.55f),
+                    "buggy" => (74, 0.45f),
+                    "tractor" => (24, 0.3f),
                     _ => (48, 0.4f),
                 };
                 pair = (Loop(voice + " idle", fundamental, rasp * 0.6f, 0.45f), Loop(voice + " high", fundamental * 2, rasp, 0.5f));

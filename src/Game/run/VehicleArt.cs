@@ -40,6 +40,10 @@ public static class VehicleArt
             b.Polygon([new Vector2(-0.25f, top + 0.08f), new Vector2(0.5f, top + 0.08f), new Vector2(0.72f, top + 0.1f), new Vector2(0.5f, top + 0.55f), new Vector2(-0.25f, top + 0.55f)], -0.005f, glass, RunArt.Shade(glass, 0.8f));
             b.Rect(new Vector2(min.X + 0.05f, top), new Vector2(-0.4f, top + 0.18f), -0.01f, RunArt.Shade(paint, 0.8f));
         }
+        else if (VehicleLooks.Cab(b, data, min, max, paint, trim, glass))
+        {
+            // A monster truck, buggy or tractor drew its own cab and trim.
+        }
         else
         {
             // An open jeep: windscreen frame and a roll bar.

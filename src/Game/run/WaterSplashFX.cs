@@ -6,14 +6,15 @@ using Quarnel.Engine.Rendering;
 public sealed class WaterSplashFX : Behaviour
 {
     private const float MaxSpeedFactor = 15;
+    private static readonly FloatRange BaseSpeed = new(0.55f, 1.0f); // units/s before the impact's factor
 
     public float timeTillDestroy = 1.6f;
     public ParticleSystem? particles;
     public ParticleSystem? foam;
 
     /// <summary>
-    /// Spawns a splash at <paramref name="at"/> facing <paramref name="angleDegrees"/> (0 = up); the droplets' speed
-    /// grows with the impact (squared speed) up to a limit.
+    /// Spawns a splash at <paramref name="at"/> facing <paramref name="angleDegrees"/> (0 = up); the droplets' start
+    /// speed is scaled by min(impact × 0.125, 15), the impact being the squared speed of the body.
     /// </summary>
     public static WaterSplashFX Spawn(Vector3 at, float angleDegrees, float impact, Color color)
     {
@@ -32,7 +33,7 @@ public sealed class WaterSplashFX : Behaviour
         drops.Direction = Vector3.Normalize(new Vector3(-MathF.Sin(a) * 0.6f, 1, 0));
         drops.ShapeAngle = 35;
         drops.ShapeRadius = 0.3f;
-        drops.StartSpeed = new FloatRange(1.5f + speed * 0.4f, 2.5f + speed * 0.8f);
+        drops.StartSpeed = new FloatRange(BaseSpeed.Min * speed, BaseSpeed.Max * speed);
         drops.StartSize = new FloatRange(0.08f, 0.22f);
         drops.StartLifetime = new FloatRange(0.5f, 1.0f);
         drops.GravityModifier = 1;

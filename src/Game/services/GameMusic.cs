@@ -19,15 +19,17 @@ public static class GameMusic
     private static readonly Dictionary<int, AudioClip> Gameplay = new();
     private static readonly object Gate = new();
 
-    /// <summary>Styles of the worlds' gameplay loops, in world order; later worlds reuse them a tone higher.</summary>
+    /// <summary>Styles of the worlds' gameplay loops in catalogue order (forest, wild west, docks, oil field, building
+    /// site, western town, summer games); a later world index reuses them a tone higher.</summary>
     public static readonly MusicStyle[] WorldStyles =
     [
         new("Meadow", 116f, 43, MusicStyle.Major, [0, 3, 4, 3, 0, 3, 4, 4], 11, 0.7f, 0.1f),
-        new("Canyon", 106f, 38, MusicStyle.Dorian, [0, 3, 0, 6, 0, 3, 6, 4], 23, 0.65f, 0.18f),
-        new("Glacier", 100f, 45, MusicStyle.Minor, [0, 5, 2, 6, 0, 5, 2, 6], 31, 0.55f),
-        new("Night", 122f, 40, MusicStyle.Minor, [0, 3, 5, 4, 0, 3, 5, 6], 43, 0.85f),
-        new("Moon", 96f, 36, MusicStyle.Major, [0, 2, 3, 4, 0, 2, 3, 4], 59, 0.5f, 0.08f),
-        new("Jungle", 112f, 45, MusicStyle.Mixolydian, [0, 6, 3, 0, 0, 6, 3, 4], 67, 0.8f, 0.2f),
+        new("Canyon", 100f, 40, MusicStyle.Dorian, [0, 3, 0, 6, 0, 3, 6, 4], 23, 0.6f, 0.22f, Waveform.Saw, Waveform.Triangle, Groove.Gallop),
+        new("Harbour", 108f, 41, MusicStyle.Mixolydian, [0, 3, 4, 0, 0, 3, 6, 4], 31, 0.75f, 0.12f, Waveform.Sine, Waveform.Triangle, Groove.Offbeat),
+        new("Derrick", 92f, 38, MusicStyle.Minor, [0, 5, 3, 4, 0, 5, 6, 4], 43, 0.65f, 0f, Waveform.Square, Waveform.Saw, Groove.HalfTime),
+        new("Girders", 112f, 45, MusicStyle.Dorian, [0, 3, 0, 4, 0, 3, 5, 4], 59, 0.8f, 0.15f, Waveform.Square, Waveform.Square, Groove.Straight),
+        new("Main Street", 132f, 43, MusicStyle.Major, [0, 3, 4, 0, 0, 3, 4, 4], 67, 0.85f, 0.2f, Waveform.Saw, Waveform.Triangle, Groove.Gallop),
+        new("Stadium", 128f, 46, MusicStyle.Major, [0, 4, 5, 3, 0, 4, 3, 4], 71, 0.95f, 0f, Waveform.Square, Waveform.Saw, Groove.Straight),
     ];
 
     /// <summary>The menu loop (rendered on first use).</summary>
@@ -95,7 +97,7 @@ public static class GameMusic
         });
         var arp = seq.AddTrack("arp", new ToneInstrument
         {
-            Waveform = Waveform.Square,
+            Waveform = style.Arp,
             Envelope = Envelope.Pluck(0.18f),
             CutoffHz = 1400f,
             FilterEnvelopeHz = 1800f,
@@ -103,7 +105,7 @@ public static class GameMusic
         }, pan: -0.4f).Echo(4f, 0.3f, 0.3f);
         var lead = seq.AddTrack("lead", new ToneInstrument
         {
-            Waveform = Waveform.Triangle,
+            Waveform = style.Lead,
             Envelope = new Envelope(0.015f, 0.35f, 0.55f, 0.25f),
             CutoffHz = 3000f,
             VibratoCents = 10f,
@@ -127,9 +129,16 @@ public static class GameMusic
 
             var root = DegreePitch(style, degree);
             var fifth = DegreePitch(style, degree + 4);
-            AddBass(bass, at, root, fifth, energy, bar);
-            AddArp(arp, at, voicing, energy, bar);
-            AddDrums(kick, snare, hat, at, energy, bar);
+            if (style.Groove == Groove.Straight)
+            {
+                AddBass(bass, at, root, fifth, energy, bar);
+                AddArp(arp, at, voicing, energy, bar);
+                AddDrums(kick, snare, hat, at, energy, bar);
+            }
+            else
+            {
+                AddGroove(style.Groove, bass, arp, kick, snare, hat, at, root, fifth, voicing, bar);
+            }
 
             // Bars 4 and 5 answer bars 0 and 1 with the same rhythm and contour over their own chords.
             var motif = bar is 4 or 5 ? motifs[bar - 4] : bar == Bars - 1 ? Cadence() : NewMotif(random, energy);
@@ -213,6 +222,50 @@ public static class GameMusic
         kick.Pattern(bar % 4 == 3 ? "x.....x...x.x..." : "x.....x.x.......", at);
         snare.Pattern(bar % 4 == 3 ? "....x.......x.oo" : "....x.......x...", at);
         hat.Pattern(energy > 0.75f ? "xoxoxoxoxoxoxoxo" : "o.x.o.x.o.x.o.x.", at);
+    }
+
+    /// <summary>The bass, the comping and the drums of the grooves other than the straight beat.</summary>
+    private static void AddGroove(Groove groove, SequencerTrack bass, SequencerTrack arp, SequencerTrack kick, SequencerTrack snare, SequencerTrack hat,
+        int at, int root, int fifth, int[] voicing, int bar)
+    {
+        var low = fifth - 12 < root ? fifth : fifth - 12;
+        switch (groove)
+        {
+            case Groove.Gallop:
+                // Boom-chicka: root and fifth on the beats, the chord stabbed in a galloping triplet feel.
+                for (var beat = 0; beat < 4; beat++)
+                {
+                    bass.Add(at + beat * 4, beat % 2 == 0 ? root : low, 1.5f, beat == 0 ? 1f : 0.8f);
+                    arp.Chord(at + beat * 4 + 2, 1, 0.55f, voicing.Select(n => n + 12).ToArray());
+                    arp.Chord(at + beat * 4 + 3, 1, 0.4f, voicing.Select(n => n + 12).ToArray());
+                }
+                kick.Pattern("x...x...x...x...", at);
+                snare.Pattern(bar % 4 == 3 ? "..o...o...o..ooo" : "..o...o...o...o.", at);
+                hat.Pattern("x.ox.ox.ox.ox.ox", at);
+                break;
+            case Groove.Offbeat:
+                // Island skank: the chord on every offbeat over a bouncing bass.
+                bass.Add(at, root, 3f, 1f).Add(at + 4, root + 12, 1.5f, 0.6f).Add(at + 6, low, 2f, 0.8f).Add(at + 10, root, 2f, 0.8f).Add(at + 14, low + 2, 1.5f, 0.6f);
+                for (var beat = 0; beat < 4; beat++)
+                {
+                    arp.Chord(at + beat * 4 + 2, 1.2f, 0.6f, voicing.Select(n => n + 12).ToArray());
+                }
+                kick.Pattern("x.......x.....x.", at);
+                snare.Pattern("....x.......x...", at);
+                hat.Pattern("o.x.o.x.o.x.o.xo", at);
+                break;
+            case Groove.HalfTime:
+                // A heavy stomp: long low notes, a snare on three, a machine-like eighth pulse.
+                bass.Add(at, root, 6f, 1f).Add(at + 7, root, 1f, 0.6f).Add(at + 8, low, 5f, 0.9f).Add(at + 14, root + 12, 1.5f, 0.5f);
+                for (var i = 0; i < 16; i += 2)
+                {
+                    arp.Add(at + i, voicing[i / 2 % 3] + (i % 4 == 0 ? 0 : 12), 1.2f, i % 8 == 0 ? 0.7f : 0.4f);
+                }
+                kick.Pattern(bar % 2 == 1 ? "x.....x...x....." : "x.........x.....", at);
+                snare.Pattern("........x.......", at);
+                hat.Pattern("x.o.x.o.x.o.x.o.", at);
+                break;
+        }
     }
 
     private static (int Step, int Length, int Move)[] NewMotif(Random random, float energy)

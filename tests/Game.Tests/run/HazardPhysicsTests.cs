@@ -21,6 +21,18 @@ public sealed class HazardPhysicsTests
         Assert.Equal(splashes, water.splashCount);
     }
 
+    [Theory]
+    [InlineData(8f, 1f)]
+    [InlineData(60f, 7.5f)]
+    [InlineData(400f, 15f)]
+    public void A_splash_throws_its_droplets_faster_the_harder_the_impact_up_to_fifteen_times(float impact, float factor)
+    {
+        using var host = new GameTestHost();
+        var fx = WaterSplashFX.Spawn(System.Numerics.Vector3.Zero, 0, impact, new Color(0.3f, 0.7f, 1f));
+        Assert.Equal(0.55f * factor, fx.particles!.StartSpeed.Min, 3);
+        Assert.Equal(1.0f * factor, fx.particles.StartSpeed.Max, 3);
+    }
+
     [Fact]
     public void A_second_entry_within_a_second_of_a_splash_makes_none_and_one_after_it_does()
     {
@@ -108,6 +120,31 @@ public sealed class HazardPhysicsTests
         Assert.IsType<HovercraftScript>(craft);
         Assert.True(craft!.price > 0);
         Assert.NotNull(VehicleDescriptor.Load("hovercraft")?.vehicle);
+    }
+
+    [Fact]
+    public void A_sleeping_prop_with_two_parts_on_screen_sleeps_only_when_both_have_left()
+    {
+        using var host = new GameTestHost();
+        var camera = new GameObject("camera") { Tag = Quarnel.Engine.Rendering.Camera.MainCameraTag };
+        camera.AddComponent<Quarnel.Engine.Rendering.Camera>().FieldOfView = 25;
+        var prop = new GameObject("prop");
+        var body = prop.AddComponent<Rigidbody2D>();
+        prop.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        foreach (var x in new[] { 0f, 6f })
+        {
+            RunArt.Child(prop, "part", Quarnel.Engine.Rendering.Mesh.CreateQuad(Vector2.One, new Vector2(0.5f, 0.5f)), new System.Numerics.Vector3(x, 0, 0));
+        }
+        var sleeper = prop.AddComponent<SleepingObject>();
+        var cases = new (float CameraX, int Awake)[] { (60, 0), (3, 2), (12, 1), (60, 0), (-4, 1) };
+        foreach (var (x, awake) in cases)
+        {
+            camera.Transform.Position = new System.Numerics.Vector3(x, 0, -20);
+            host.Frames(2);
+            Assert.Equal(awake, sleeper.awake);
+            Assert.Equal(awake > 0, body.Simulated);
+            Assert.Equal(awake > 0 ? RigidbodyType2D.Dynamic : RigidbodyType2D.Static, body.BodyType);
+        }
     }
 
     private static (WaterScript Water, Rigidbody2D Ball) Pool()

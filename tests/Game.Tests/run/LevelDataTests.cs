@@ -62,6 +62,7 @@ public sealed class LevelDataTests
         Assert.NotNull(level);
         var meters = (level!.finish - level.startPosition[0]) * LevelManager.metersPerUnit;
         Assert.InRange(meters, 600, 1500);
+        Assert.Equal("forest", level.theme.world);
         Assert.Equal(2, level.checkpoints.Length);
         Assert.NotEmpty(level.fuelCans);
         Assert.NotEmpty(level.coinGroups);

@@ -84,6 +84,27 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_rowing_boat_rows_after_the_vehicle_and_stays_on_its_pool()
+    {
+        using var run = new RunHost();
+        var manager = run.Start("hazard-water", "hovercraft");
+        var input = run.Script(manager);
+        var boat = GameObject.FindObjectOfType<BoatAnimControl>()!;
+        var pool = manager.data!.water[0];
+        var start = boat.Transform.Position.X;
+        run.Frames(Second);
+        Assert.False(boat.row, "the vehicle far off at the start: the rower waits");
+        Assert.Equal(start, boat.Transform.Position.X, 2);
+        input.Inputs = new RunInputs(true, false, false, false);
+        run.Until(() => boat.row, 10 * Second, "rowing once the vehicle comes near");
+        run.Frames(Second / 2);
+        Assert.True(boat.Transform.Position.X < start - 0.5f, $"toward the vehicle on its left ({start:0.0} → {boat.Transform.Position.X:0.0})");
+        run.Until(() => manager.result is not null, 30 * Second, "finish");
+        Assert.InRange(boat.Transform.Position.X, pool.x, pool.x + pool.width);
+        Assert.True(boat.strokes > 0, "its oar splashes");
+    }
+
+    [Fact]
     public void The_hovercraft_holds_its_height_over_land_within_its_cushions_reach()
     {
         using var run = new RunHost();
@@ -239,13 +260,12 @@ public sealed class HazardLevelTests(ITestOutputHelper output)
         Autopilot.Install();
         var manager = run.Start("hazard-platforms");
         var platform = GameObject.FindObjectsOfType<CollapsingPlatform>().MinBy(p => p.Transform.Position.X)!;
-        var touched = run.Until(() => platform.collapsing, 30 * Second, "the first platform touched");
+        run.Until(() => platform.collapsing, 30 * Second, "the first platform touched");
         run.Frames((int)(platform.waitSeconds * Second) - 6);
         Assert.True(platform != null, "still there just before its delay");
         Assert.Equal(1, platform.collapses);
         run.Frames(12);
         Assert.True(platform == null, "gone just after its delay");
-        _ = touched;
     }
 
     [Fact]

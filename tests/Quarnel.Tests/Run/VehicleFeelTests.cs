@@ -36,7 +36,7 @@ public sealed class VehicleFeelTests
         var manager = run.Start("forest01");
         var car = (RustyScript)manager.carScript!;
         var data = LevelFiles.Load("forest01")!;
-        var x = manager.startPosition.X + 515 / LevelManager.metersPerUnit;
+        var x = manager.startPosition.X + 457 / LevelManager.metersPerUnit; // on the right side of the valley at 440 m
         RunHost.MoveVehicle(manager, new Vector2(x, (data.GroundHeight(x) ?? 0) + 1.6f) - car.chassisBody!.Position);
         car.parked = false;
         car.Unleash();

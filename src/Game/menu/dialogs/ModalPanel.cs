@@ -621,7 +621,7 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         return go;
     }
 
-    private static Button BuildCloseButton(Transform parent, out CloseButtonTimer timer)
+    internal static Button BuildCloseButton(Transform parent, out CloseButtonTimer timer)
     {
         const float Size = 88f;
         var rt = UiFactory.CreateRect("Close Button", parent);
