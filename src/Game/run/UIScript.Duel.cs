@@ -109,7 +109,14 @@ public sealed partial class UIScript
         {
             sendDuelButton.Interactable = false;
         }
-        levelManager?.SendDuel();
+        if (showDuelAd)
+        {
+            MonetizationManager.ShowDuelsPostRoll(() => levelManager?.SendDuel());
+        }
+        else
+        {
+            levelManager?.SendDuel();
+        }
     }
 
     private void BuildDuelPanel()

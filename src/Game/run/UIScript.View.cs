@@ -110,10 +110,32 @@ public sealed partial class UIScript
         }
         if (outOfFuel || outOfFuelAlarmShown)
         {
-            var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(96));
+            var offers = outOfFuel && showRefuel && !paused;
+            var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(offers ? 220 : 96));
             p.Panel(box, p.S(22), new Color(0.75f, 0.14f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.95f));
             p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(34)), 38, White, 0.5f);
             p.Text(Localization.GetText("hud.outOfFuelHint"), new Vector2(box.Center.X, box.Y + p.S(72)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            if (offers)
+            {
+                var byAd = RefuelByAdOffered;
+                var bw = byAd ? p.S(290) : p.S(400);
+                var gemButton = new Rect(byAd ? box.X + p.S(30) : box.Center.X - bw / 2, box.Y + p.S(108), bw, p.S(84));
+                var label = string.Format(Localization.CurrentCulture, Localization.GetText("hud.refuelGems"), refuelGems);
+                if (Button(p, gemButton, label, new Color(0.72f, 0.42f, 0.98f), new Color(0.43f, 0.17f, 0.69f)))
+                {
+                    RefuelWithJams();
+                }
+                if (byAd && Button(p, new Rect(box.XMax - p.S(30) - bw, box.Y + p.S(108), bw, p.S(84)), Localization.GetText("hud.refuelAd"), Green, GreenDark))
+                {
+                    RefuelWithAd();
+                }
+            }
+        }
+        if (deferredAdMessageShown)
+        {
+            var note = new Rect(w / 2f - p.S(360), p.S(250), p.S(720), p.S(70));
+            p.Panel(note, p.S(20), PanelTop, PanelBottom);
+            p.Text(Localization.GetText("hud.refuelDeferred"), note.Center, 28, White, 0.5f);
         }
         if (rotationAlertActive && blink)
         {
@@ -308,8 +330,22 @@ public sealed partial class UIScript
         var rowY = box.Y + p.S(340);
         Row(p, box, rowY, Localization.GetText("hud.distance"), distanceText, bestDistanceBadge);
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
-        Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
+        Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinDoublerApplied && doubledCoins > 0 ? Formatters.ToFormattedCoins(doubledCoins) : coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
+        if (coinDoublerApplied && doubledCoins > 0)
+        {
+            var b = new Rect(box.X + p.S(300), rowY + p.S(120), p.S(120), p.S(40));
+            p.Rounded(b, p.S(20), new Color(1f, 0.55f, 0.15f), new Color(0.9f, 0.3f, 0.1f));
+            p.Text("×2", b.Center, 26, White, 0.5f);
+        }
+        if (rewardedText is not null)
+        {
+            p.Text(rewardedText, new Vector2(box.Center.X, rowY + p.S(205)), 28, Gold, 0.5f);
+        }
+        else if (doubleEarningsShown && Button(p, new Rect(box.Center.X - p.S(230), rowY + p.S(180), p.S(460), p.S(70)), Localization.GetText("gameover.doubleEarnings"), Gold, GoldDark))
+        {
+            WatchDoubleEarnings();
+        }
         if (nextLevelName is not null && nextButtonShown)
         {
             p.Text(string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName), new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);

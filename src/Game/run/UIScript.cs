@@ -46,6 +46,7 @@ public sealed partial class UIScript : Behaviour
     public bool fuelLowTextShown;
     public bool outOfFuelAlarmShown;
     public bool refuelPromptShown;
+    private bool leaving;
 
     // End of run.
     public bool endPanelShown;
@@ -116,6 +117,7 @@ public sealed partial class UIScript : Behaviour
             AnimateStars();
         }
         HandleKeys();
+        UpdateRefuel();
         // Headless hosts draw nothing: the screens keep their state but skip building the draw lists.
         if (EngineHost.Current?.Renderer is not null)
         {
@@ -171,6 +173,7 @@ public sealed partial class UIScript : Behaviour
         paused = true;
         levelManager.Pause();
         RunAudio.PlayEffect(RunAudio.Click, 1);
+        ServerManager.LogEvent(EventName.Pause);
     }
 
     public void Resume()
@@ -199,19 +202,35 @@ public sealed partial class UIScript : Behaviour
             paused = false;
             levelManager?.Resume();
         }
-        levelManager?.Restart(save);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Restart(save), restarting: true);
     }
 
     public void Exit()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.MenuTarget.Garage);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(GameManager.MenuTarget.Garage), restarting: false);
     }
 
     public void Next()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        var target = GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(target), restarting: false);
     }
 
     /// <summary>Shows the end panel; the leaderboard beside it waits for <paramref name="rideReply"/> (the server's answer to this ride) before it loads.</summary>
@@ -234,6 +253,7 @@ public sealed partial class UIScript : Behaviour
         {
             ShowLeaderboardPanel(level.identifier, rideReply);
         }
+        OfferEndOfRideRewards(level?.identifier);
         Instructor.Trigger();
     }
 
@@ -249,12 +269,6 @@ public sealed partial class UIScript : Behaviour
     }
 
     public void ShowInstructions() => instructionsVisible = true;
-
-    /// <summary>The refuel by gems; shown only after the tutorial.</summary>
-    public void RefuelWithJams()
-    {
-        RunAudio.PlayEffect(RunAudio.Click, 1);
-    }
 
     private void AnimateStars()
     {
