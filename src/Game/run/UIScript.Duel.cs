@@ -48,6 +48,7 @@ public sealed partial class UIScript
         versusDuel = current;
         versus = opponentGhost;
         versusVisible = true;
+        instructionsVisible = false;
     }
 
     /// <summary>
@@ -132,13 +133,6 @@ public sealed partial class UIScript
 
         var panel = UiFactory.Panel(duelCanvas.Transform, "Duel Panel", PanelBottom);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DuelPanelWidth, DuelPanelHeight), new Vector2(0.5f, 0.5f));
-        var top = UiFactory.CreateRect("Gradient", panel.RectTransform);
-        top.Stretch(0, 0, 0, DuelPanelHeight * 0.45f);
-        var topImage = top.GameObject.AddComponent<Image>();
-        topImage.Sprite = Quarnel.Engine.UI.UiTextures.RoundedRect(UiTheme.PanelRadius);
-        topImage.Type = ImageType.Sliced;
-        topImage.Color = PanelTop;
-        topImage.RaycastTarget = false;
 
         var statusColour = duelOutcome switch { > 0 => Gold, < 0 => new Color(1f, 0.55f, 0.5f), _ => White };
         var status = UiFactory.Label(panel.Transform, Localization.GetText(duelStatus).ToUpper(Localization.CurrentCulture), UiTheme.TitleSize + 8, statusColour, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold, "Status");

@@ -8,6 +8,7 @@ using Quarnel.Engine.UI;
 public sealed class FriendsListRow : Behaviour
 {
     public const float Height = 112f;
+    private const float ControlWidth = 290f;
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color Ink = Color.White;
@@ -157,7 +158,7 @@ public sealed class FriendsListRow : Behaviour
         nick.Wrap = false;
 
         var record = UiFactory.CreateRect("Record", rt);
-        record.Place(new Vector2(1, 0.5f), new Vector2(-430, 0), new Vector2(150, 60), new Vector2(0.5f, 0.5f));
+        record.Place(new Vector2(1, 0.5f), new Vector2(-24 - ControlWidth - 20 - 72 - 30 - 75, 0), new Vector2(150, 60), new Vector2(0.5f, 0.5f));
         var wins = UiFactory.Label(record.Transform, "0", UiTheme.HeadingSize - 4, UiTheme.Success, TextAnchor.MiddleRight, Quarnel.Engine.Text.FontStyle.Bold, "Wins");
         wins.RectTransform.Stretch(0, 0, 88, 0);
         var colon = UiFactory.Label(record.Transform, ":", UiTheme.HeadingSize - 4, Ink, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold, "Colon");
@@ -182,14 +183,14 @@ public sealed class FriendsListRow : Behaviour
         var gemImage = gem.GameObject.AddComponent<Image>();
         gemImage.Sprite = MenuArt.Gem();
         gemImage.RaycastTarget = false;
-        row.rewardText = row.rewardButton.GetComponentInChildren<Text>();
-        row.rewardText?.RectTransform.Stretch(64, 0, 16, 4);
+        row.rewardText = row.rewardButton.GetComponentInChildren<Text>(includeInactive: true);
+        row.rewardText?.RectTransform.Stretch(64, 0, 34, 4);
         row.rewardBadge = Badge.Create(row.rewardButton.Transform, 40f);
-        row.startDuelButton = Control(rt, "Start Duel", Localization.GetText("duel.start"), ButtonStyle.Primary, 240, () => row.Act(f => row.owner!.StartDuel(f)));
+        row.startDuelButton = Control(rt, "Start Duel", Localization.GetText("duel.start"), ButtonStyle.Primary, ControlWidth, () => row.Act(f => row.owner!.StartDuel(f)));
         row.startDuelBadge = Badge.Create(row.startDuelButton.Transform, 40f);
-        row.pingFriendButton = Control(rt, "Ping", Localization.GetText("friends.ping"), ButtonStyle.Secondary, 240, () => row.Act(f => row.owner!.Ping(f)));
+        row.pingFriendButton = Control(rt, "Ping", Localization.GetText("friends.ping"), ButtonStyle.Secondary, ControlWidth, () => row.Act(f => row.owner!.Ping(f)));
         var waitRect = UiFactory.CreateRect("Wait", rt);
-        waitRect.Place(new Vector2(1, 0.5f), new Vector2(-148, 0), new Vector2(240, 72), new Vector2(0.5f, 0.5f));
+        waitRect.Place(new Vector2(1, 0.5f), new Vector2(-24 - ControlWidth / 2, 0), new Vector2(ControlWidth, 72), new Vector2(0.5f, 0.5f));
         var clock = UiFactory.CreateRect("Clock", waitRect);
         clock.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
         var clockImage = clock.GameObject.AddComponent<Image>();
@@ -198,14 +199,14 @@ public sealed class FriendsListRow : Behaviour
         var waitText = UiFactory.Label(waitRect.Transform, Localization.GetText("duel.theirTurn"), UiTheme.CaptionSize + 2, new Color(1, 1, 1, 0.75f), TextAnchor.MiddleLeft, Quarnel.Engine.Text.FontStyle.Italic);
         waitText.RectTransform.Stretch(56, 0, 0, 0);
         row.wait = waitRect.GameObject;
-        row.deleteFriend = Control(rt, "Delete", "", ButtonStyle.Plain, 72, () => row.Act(f => row.owner!.SetDeleted(f, true)), -300);
+        row.deleteFriend = Control(rt, "Delete", "", ButtonStyle.Plain, 72, () => row.Act(f => row.owner!.SetDeleted(f, true)), -24 - ControlWidth - 20 - 36);
         var cross = UiFactory.CreateRect("Cross", row.deleteFriend.RectTransform);
         cross.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f, 0.5f));
         var crossImage = cross.GameObject.AddComponent<Image>();
         crossImage.Sprite = MenuArt.Cross();
         crossImage.Color = UiTheme.InkMuted;
         crossImage.RaycastTarget = false;
-        row.recoverFriend = Control(rt, "Restore", Localization.GetText("friends.restore"), ButtonStyle.Secondary, 240, () => row.Act(f => row.owner!.SetDeleted(f, false)));
+        row.recoverFriend = Control(rt, "Restore", Localization.GetText("friends.restore"), ButtonStyle.Secondary, ControlWidth, () => row.Act(f => row.owner!.SetDeleted(f, false)));
         return row;
     }
 

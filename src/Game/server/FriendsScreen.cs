@@ -14,6 +14,7 @@ public sealed class FriendsScreen : IMenuScreen
     public static void Register()
     {
         MenuScreens.Register(new FriendsScreen());
+        DuelPreviewScenes.Register();
         MenuScreens.RegisterHeaderButton(new MenuHeaderButton
         {
             Name = "friends",
