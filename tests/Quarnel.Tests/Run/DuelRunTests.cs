@@ -40,3 +40,29 @@ public sealed class DuelRunTests
         Assert.Equal(("duel.sent", 1, 2), (run.ui.duelStatus, run.ui.duelWins, run.ui.duelLosses));
     }
 }
+
+/// <summary>Refuelling by advert during a run, without a server: the fuel comes at once, one owed advert at a time.</summary>
+public sealed class AdvertRefuelTests
+{
+    [Fact]
+    public void A_refuel_by_advert_fills_the_tank_at_once_and_a_second_waits_for_the_owed_advert()
+    {
+        using var host = new RunHost();
+        var run = host.Start("forest01");
+        host.Script(run).Inputs = new RunInputs(Go: true, Stop: false, TiltForwards: false, TiltBackwards: false);
+        host.Until(() => run.racing && run.meters > 5, 60 * 20, "under way");
+
+        run.carScript!.remainingFuel = 0.01f;
+        var time = run.racingTime;
+        run.ui!.RefuelWithAd();
+        Assert.Equal((1f, 1, false, true), (run.carScript.remainingFuel, run.refueled, run.ui.refuelAds, run.ui.deferredAdMessageShown));
+        Assert.True(run.racingTime >= time + 2, "a refuel from the screen costs two seconds");
+
+        run.carScript.remainingFuel = 0.01f;
+        run.ui.RefuelWithAd();
+        Assert.Equal(1, run.refueled);
+        Assert.True(run.carScript.remainingFuel < 0.02f);
+        Assert.False(run.ui.RefuelByAdOffered);
+        host.Until(() => !run.ui.deferredAdMessageShown, 4 * 60, "deferred advert message hidden after three seconds");
+    }
+}
