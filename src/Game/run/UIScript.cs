@@ -331,7 +331,7 @@ public sealed partial class UIScript : Behaviour
         {
             return;
         }
-        if (!levelManager.playing && duelPanelShown)
+        if (duelPanelShown)
         {
             // Return presses the focused continue button through the event system; Escape leaves for the friends list.
             if (Input.GetKeyDown(KeyCode.Escape))

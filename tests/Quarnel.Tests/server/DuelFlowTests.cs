@@ -109,7 +109,9 @@ public sealed class DuelFlowTests
             run.ui.SendDuel();
             b.Until(() => LevelManager.Current is { ready: true } next && next != run, "return match ready");
             var rematch = LevelManager.Current!.duel;
-            Assert.True(rematch is not null, "no return match:\n" + string.Join("\n", b.Log.TakeLast(30)));
+            Assert.True(rematch is not null, "no return match on " + LevelManager.Current!.levelId + ":\nduels: " +
+                string.Join("\n", server.Query("SELECT kind, level, challenger_id, responder_id, settled FROM duels")) + "\nrides: " +
+                string.Join("\n", server.Query("SELECT player_id, level, completed, distance, flagged, flag_reason, duel FROM rides")) + "\nlog:\n" + string.Join("\n", b.Log.TakeLast(40)));
             Assert.NotEqual(firstDuel, rematch.uuid);
             Assert.Equal(Guid.Empty, rematch.opponentGhost);
             Assert.Equal((0, 1), (rematch.wins, rematch.losses));

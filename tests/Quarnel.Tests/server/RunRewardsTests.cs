@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Quarnel.Engine;
 using Quarnel.TestKit;
 
@@ -61,7 +60,7 @@ public sealed class RunRewardsTests
         ServerManager.SendStart(null);
         player.Settle();
         Assert.Equal(gems - 5, GameManager.gems);
-        Assert.Contains("server.pause", EventNames(server));
+        Assert.Contains("server.pause", server.Query("SELECT name FROM events"));
     }
 
     [Fact]
@@ -84,20 +83,5 @@ public sealed class RunRewardsTests
         GameManager.StateChanged();
         host.Frames(3);
         Assert.Equal(before + 2 * run.coins, GameManager.coins);
-    }
-
-    private static List<string> EventNames(LoopbackServer server)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(server.Folder, "server.db") + ";Mode=ReadOnly");
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT name FROM events";
-        using var reader = command.ExecuteReader();
-        var names = new List<string>();
-        while (reader.Read())
-        {
-            names.Add(reader.GetString(0));
-        }
-        return names;
     }
 }
