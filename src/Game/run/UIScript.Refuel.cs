@@ -4,9 +4,6 @@ public sealed partial class UIScript
 {
     private const float DeferredAdMessageSeconds = 3f;
 
-    /// <summary>Gem price of the next refuel in this run; every gem refuel raises it by twice the base price.</summary>
-    public int refuelGems = 5;
-
     /// <summary>Refuelling by advert is offered (no advert is owed from an earlier one).</summary>
     public bool refuelAds = true;
     public bool deferredAdMessageShown;
@@ -20,15 +17,11 @@ public sealed partial class UIScript
     private float deferredMessageTimer;
     private bool subscribedToState;
 
-    /// <summary>The base gem price of a refuel (the remote configuration's).</summary>
-    private static int BaseRefuelGems => Math.Max(1, ServerManager.RemoteConfiguration.refuelGems);
-
     /// <summary>Whether a refuel by advert can be offered now.</summary>
     public bool RefuelByAdOffered => refuelAds && showRefuel && MonetizationManager.IsReady(MonetizationManager.PlacementRefuelDeferred);
 
     protected override void Start()
     {
-        refuelGems = BaseRefuelGems;
         if (GameManager.Initialized)
         {
             GameManager.OnStateChanged += OnGameStateChanged;
@@ -53,20 +46,6 @@ public sealed partial class UIScript
         }
     }
 
-    /// <summary>Refuels for gems (the R key while the fuel runs low, or the gem button); with too few gems nothing happens.</summary>
-    public void RefuelWithJams()
-    {
-        RunAudio.PlayEffect(RunAudio.Click, 1);
-        if (levelManager is null || !levelManager.playing || !GameManager.Initialized)
-        {
-            return;
-        }
-        if (GameManager.SpendGems(refuelGems, true))
-        {
-            Refuel(true);
-        }
-    }
-
     /// <summary>Refuels at once against an advert shown later (when leaving the run); one owed advert at a time.</summary>
     public void RefuelWithAd()
     {
@@ -78,18 +57,8 @@ public sealed partial class UIScript
         deferredAdMessageShown = true;
         deferredMessageTimer = DeferredAdMessageSeconds;
         refuelAds = false;
-        Refuel(false);
-    }
-
-    private void Refuel(bool gems)
-    {
-        if (gems)
-        {
-            ServerManager.UpdateState(StateChangeContext.Refuel, -refuelGems);
-            refuelGems += 2 * BaseRefuelGems;
-        }
         // Every refuel from the screen counts as paid: the two-second penalty.
-        levelManager?.Refuel(true);
+        levelManager.Refuel(true);
     }
 
     /// <summary>Counts down the deferred-advert message on real time (a paused run keeps it until it resumes).</summary>
@@ -99,10 +68,6 @@ public sealed partial class UIScript
         {
             deferredMessageTimer -= Time.UnscaledDeltaTime;
             deferredAdMessageShown = deferredMessageTimer > 0;
-        }
-        if (!gameEnded && !paused && levelManager is { playing: true } && fuelLow && !outOfFuel && Input.GetKeyDown(KeyCode.R))
-        {
-            RefuelWithJams();
         }
     }
 

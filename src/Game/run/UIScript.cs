@@ -9,6 +9,8 @@ public sealed partial class UIScript : Behaviour
     public const string SceneName = "GameUI";
     private const float TimeTextStep = 0.1f; // seconds between time text refreshes while racing
     private const float StarsIntervalSeconds = 0.45f;
+    private const float StoppedSpeed = 0.2f; // units/s: slower than this the vehicle counts as standing
+    private const float StoppedSecondsBeforePrompt = 1f; // game time standing on an empty tank before the prompt
 
     // Written by the run controller.
     public int meters;
@@ -47,6 +49,12 @@ public sealed partial class UIScript : Behaviour
     public bool outOfFuelAlarmShown;
     public bool refuelPromptShown;
     private bool leaving;
+    /// <summary>The out-of-fuel prompt (refuel for gems or give up): the tank is empty and the vehicle stands still.</summary>
+    public bool outOfFuelPromptShown;
+    /// <summary>Gem price of the next refuel in this run.</summary>
+    public int refuelGems;
+    private int baseRefuelGems;
+    private float stoppedSeconds;
 
     // End of run.
     public bool endPanelShown;
@@ -54,6 +62,8 @@ public sealed partial class UIScript : Behaviour
     public PlayerState.Score.Improvement endImprovement;
     public int starsShown;
     public bool bestDistanceBadge;
+    /// <summary>The menu button's badge: upgrades wait in the garage.</summary>
+    public bool garageBadge;
     public bool bestTimeBadge;
     public bool nextButtonShown;
     public string? nextLevelName;
@@ -82,7 +92,12 @@ public sealed partial class UIScript : Behaviour
             instructionsVisible = false;
             versusVisible = false;
         }
-        if (finished || gameEnded)
+        if (gameEnded && endScore is not null)
+        {
+            // The ride's own time, as reported and as the boards show it: one rounding for panel and board.
+            timeText = Formatters.ToFormattedRideTimeWithHundredths(endScore.Time);
+        }
+        else if (finished || gameEnded)
         {
             timeText = Formatters.ToFormattedRideTimeWithHundredths(time);
         }
@@ -106,6 +121,10 @@ public sealed partial class UIScript : Behaviour
         {
             Instructor.Trigger();
         }
+        // Coasting on an empty tank goes on while the vehicle rolls; once it stands, the run asks what next.
+        var standing = outOfFuel && !gameEnded && levelManager?.carScript is { } car && car.speed < StoppedSpeed;
+        stoppedSeconds = standing ? stoppedSeconds + Time.DeltaTime : 0;
+        outOfFuelPromptShown = standing && stoppedSeconds >= StoppedSecondsBeforePrompt;
         if (smoothCoins < coins)
         {
             smoothCoins = Math.Min(coins, smoothCoins + (coins - smoothCoins) / 5 + 1);
@@ -137,6 +156,7 @@ public sealed partial class UIScript : Behaviour
     {
         levelManager = manager;
         level = selected;
+        baseRefuelGems = refuelGems = Math.Max(0, ServerManager.RemoteConfiguration.refuelGems);
         SwitchControls();
     }
 
@@ -146,7 +166,8 @@ public sealed partial class UIScript : Behaviour
         uuid = ride;
         showRefuel = Instructor.IsTutorialCompleted();
         bestProgress = best?.Progress ?? 0;
-        smoothCoins = 0;
+        // The counter climbs from one below nothing, so its first frame already shows 0 and 100 coins at once count 20, 37, 50…
+        smoothCoins = -1;
         coinText = Formatters.ToFormattedCoins(0);
     }
 
@@ -218,7 +239,7 @@ public sealed partial class UIScript : Behaviour
             return;
         }
         leaving = true;
-        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(GameManager.MenuTarget.Garage), restarting: false);
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(GameManager.MenuTarget.World), restarting: false);
     }
 
     public void Next()
@@ -229,9 +250,30 @@ public sealed partial class UIScript : Behaviour
             return;
         }
         leaving = true;
-        var target = GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
+        // After the catalogue's last level there is no next one: "next" is the menu's worlds.
+        var target = (GameManager.Initialized && GameManager.replaying) || IsLastLevel ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
         ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(target), restarting: false);
     }
+
+    /// <summary>This run's level is the last of the catalogue.</summary>
+    public bool IsLastLevel => level is not null && GameManager.Initialized && RunSession.NextLevel(level.identifier) is null;
+
+    /// <summary>Whether "Next" leads anywhere: a next level, or the menu after the last one (once a menu exists).</summary>
+    public bool NextLeadsSomewhere => !IsLastLevel || SceneManager.Exists(RunSession.MenuScene);
+
+    /// <summary>What "Next" leads to: the next level's name, or the menu after the last level; none while replaying.</summary>
+    public string? UpNextText()
+    {
+        if (nextLevelName is not null)
+        {
+            return string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName);
+        }
+        return IsLastLevel && NextLeadsSomewhere ? Localization.GetText("gameover.backToMenu") : null;
+    }
+
+    /// <summary>Shown once the tutorial is over, with a vehicle selected that can be upgraded now.</summary>
+    public void RefreshGarageBadge() =>
+        garageBadge = GameManager.Initialized && Instructor.IsTutorialCompleted() && GameManager.vehicle is { } vehicle && GameManager.CanUpgradeAny(vehicle);
 
     /// <summary>Shows the end panel; the leaderboard beside it waits for <paramref name="rideReply"/> (the server's answer to this ride) before it loads.</summary>
     public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement, Task? rideReply = null)
@@ -246,7 +288,8 @@ public sealed partial class UIScript : Behaviour
         starsShown = 0;
         starsTimer = 0;
         starsAnimating = true;
-        nextButtonShown = score.Completed;
+        nextButtonShown = score.Completed && NextLeadsSomewhere;
+        RefreshGarageBadge();
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)
@@ -269,6 +312,38 @@ public sealed partial class UIScript : Behaviour
     }
 
     public void ShowInstructions() => instructionsVisible = true;
+
+    /// <summary>
+    /// Refuels for gems (offered after the tutorial, never in a duel): each gem refuel of a run costs twice the
+    /// base price more than the one before; with too few gems nothing happens.
+    /// </summary>
+    public void RefuelWithJams()
+    {
+        RunAudio.PlayEffect(RunAudio.Click, 1);
+        if (levelManager is null || gameEnded || !showRefuel || !GameManager.Initialized || !GameManager.SpendGems(refuelGems, true))
+        {
+            return;
+        }
+        ServerManager.UpdateState("refuel", -refuelGems, 0);
+        refuelGems += 2 * baseRefuelGems;
+        levelManager.Refuel(true);
+    }
+
+    /// <summary>The three star goals of this run as they stand now (none without a level).</summary>
+    public StarGoal[] StarGoals()
+    {
+        if (level is null || levelManager is null)
+        {
+            return [];
+        }
+        var ended = gameEnded && endScore is not null;
+        var meters = ended ? endScore!.Distance : levelManager.meters;
+        var time = ended ? endScore!.Time : this.time;
+        return StarGoal.For(level, levelManager.targetCoinValue, meters, finished || (ended && endScore!.Progress >= 1), time, coins, ended);
+    }
+
+    /// <summary>Whether the player has the gems for the next refuel.</summary>
+    public bool CanAffordRefuel => GameManager.Initialized && GameManager.gems >= refuelGems;
 
     private void AnimateStars()
     {
@@ -363,6 +438,19 @@ public sealed partial class UIScript : Behaviour
                 Restart(false);
             }
             return;
+        }
+        if (outOfFuelPromptShown && !paused)
+        {
+            if (showRefuel && (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+            {
+                RefuelWithJams();
+                return;
+            }
+            if (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.JoystickButton1))
+            {
+                GiveUp();
+                return;
+            }
         }
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7))
         {

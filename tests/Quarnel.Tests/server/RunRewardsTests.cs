@@ -42,6 +42,8 @@ public sealed class RunRewardsTests
         player.Run.Frames(2);
         run.ui.Resume();
 
+        // Gem refuels are offered once the tutorial is over; this fresh player is still in it.
+        run.ui.showRefuel = true;
         run.carScript!.remainingFuel = 0.01f;
         player.Run.Frames(2);
         var time = run.racingTime;
