@@ -37,12 +37,14 @@ public sealed class FriendsScreen : IMenuScreen
         return PlayerPrefsHelper.IsMessageShown(FriendsList.BadgeMessageTag) ? null : "!";
     }
 
-    public GameObject Build(MenuScript menu, RectTransform parent) => Create(parent).GameObject;
+    /// <summary>Built hidden: the panel takes the invited friend to highlight only when the player opens it.</summary>
+    public GameObject Build(MenuScript menu, RectTransform parent) => Create(parent, shown: false).GameObject;
 
-    /// <summary>Builds the panel under <paramref name="parent"/>, filling it.</summary>
-    public static FriendsList Create(RectTransform parent)
+    /// <summary>Builds the panel under <paramref name="parent"/>, filling it; <paramref name="shown"/> false leaves it hidden.</summary>
+    public static FriendsList Create(RectTransform parent, bool shown = true)
     {
         var root = UiFactory.CreateRect("Friends", parent);
+        root.GameObject.SetActive(false);
         root.Stretch();
         var panel = UiFactory.Panel(root.Transform, "Friends Panel", PanelColor);
         panel.RectTransform.Stretch(48, 24, 48, 32);
@@ -97,6 +99,7 @@ public sealed class FriendsScreen : IMenuScreen
         friends.scrollPanel = content;
         friends.rowPrefab = FriendsListRow.Create;
         FocusRing.Ensure();
+        root.GameObject.SetActive(shown);
         return friends;
     }
 }
