@@ -21,6 +21,7 @@ public sealed class FriendsList : Behaviour
     public Func<Transform, FriendsListRow>? rowPrefab;
     public MenuEventChannel menuEventChannel = MenuEventChannel.Menu;
     public string? highlightedFriend;
+    public Button? inviteButton;
 
     private readonly List<FriendsListRow> rows = [];
     private bool subscribed;
@@ -50,6 +51,23 @@ public sealed class FriendsList : Behaviour
         {
             scrollRect.NormalizedPosition = Vector2.Zero;
         }
+        // The first arrow key or stick move lands on the first control of the list (or the invitation).
+        EventSystem.Current.FirstSelected = FirstControl();
+    }
+
+    private GameObject? FirstControl()
+    {
+        foreach (var row in rows)
+        {
+            foreach (var control in new Component?[] { row.rewardButton, row.startDuelButton, row.pingFriendButton, row.recoverFriend, row.deleteFriend })
+            {
+                if (control is not null && control.GameObject.ActiveInHierarchy)
+                {
+                    return control.GameObject;
+                }
+            }
+        }
+        return inviteButton?.GameObject;
     }
 
     protected override void OnDisable()
@@ -135,6 +153,11 @@ public sealed class FriendsList : Behaviour
     public void StartDuel(Friend? friend)
     {
         PlayClick();
+        if (!ServerManager.HasInstance)
+        {
+            ModalPanel.ShowFailed();
+            return;
+        }
         var loader = SceneLoader.Current;
         loader?.Show();
         ServerManager.GetDuel(friend, (duel, message) =>

@@ -90,6 +90,7 @@ public sealed class FriendsScreen : IMenuScreen
         var invite = UiFactory.Button(header.Transform, Localization.GetText("friends.add"), InviteButton.Invite, ButtonStyle.Primary, "Invite");
         invite.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(380, 88), new Vector2(0.5f, 0.5f));
 
+        friends.inviteButton = invite;
         friends.avatarImage = avatarImage;
         friends.avatarInitial = initial;
         friends.nameText = nick;

@@ -84,6 +84,17 @@ public sealed class FriendsPanelTests
         Assert.Equal(InviteLink.WebAddress + "i/ACDEFGHJ", Clipboard.GetText());
     }
 
+    [Fact]
+    public void A_duel_that_cannot_be_had_shows_the_failure_dialog()
+    {
+        using var host = new MenuUiHost();
+        var panel = Panel([new Friend { invite = "AAAAAAAA", nick = "P", duel = "play", badge = true }]);
+        host.Frames(2);
+        host.Click(panel.Rows[0].startDuelButton!);
+        host.Until(() => ModalPanel.Existing is { visible: true });
+        Assert.Null(GameManager.Initialized ? GameManager.duel : null);
+    }
+
     [Theory]
     [InlineData("quarnel://i/ACDEFGHJ", "https://quarnel.net/i/ACDEFGHJ")]
     [InlineData("QUARNEL:///i/ACDEFGHJ", "https://quarnel.net/i/ACDEFGHJ")]
