@@ -116,6 +116,11 @@ public sealed class Intro : Behaviour
         sleep = Settings.Sleep;
         mainSceneName = Settings.MainSceneName;
         loadingSceneName = Settings.LoadingSceneName;
+        // A link that opened the game is part of the session start.
+        if (!string.IsNullOrEmpty(Settings.OpenUrl))
+        {
+            Application.SetOpeningUrl(Settings.OpenUrl);
+        }
         Analytics.StartSession();
         playerId = PlayerPrefs.GetInt("PlayerId", 0);
         AppServicesBridge.Initialize();

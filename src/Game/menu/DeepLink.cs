@@ -8,6 +8,8 @@ public static class DeepLink
     {
         if (!string.IsNullOrEmpty(url))
         {
+            // The engine's notification (analytics logs it) and then the menu.
+            Quarnel.Engine.Application.ActivateDeepLink(url);
             Opened?.Invoke(url);
         }
     }

@@ -75,14 +75,47 @@ public sealed partial class UIScript : Behaviour
 
     /// <summary>Pedals and keys; the autopilot replaces them with its own driver while it plays.</summary>
     public IRunInput? inputOverride;
-    private readonly KeyboardInput throttleKeys = new(KeyCode.RightArrow, KeyCode.D);
-    private readonly KeyboardInput brakeKeys = new(KeyCode.LeftArrow, KeyCode.A);
-    private readonly KeyboardInput tiltBackKeys = new(KeyCode.UpArrow, KeyCode.W);
-    private readonly KeyboardInput tiltForwardKeys = new(KeyCode.DownArrow, KeyCode.S);
+    // The player's key bindings (the controls screen changes them; a run re-reads them when they change).
+    private readonly KeyboardInput throttleKeys = new(KeyBindings.Keys(DriveAction.Gas));
+    private readonly KeyboardInput brakeKeys = new(KeyBindings.Keys(DriveAction.Brake));
+    private readonly KeyboardInput tiltBackKeys = new(KeyBindings.Keys(DriveAction.TiltBack));
+    private readonly KeyboardInput tiltForwardKeys = new(KeyBindings.Keys(DriveAction.TiltForward));
+    private KeyCode[] gasButtons = KeyBindings.Buttons(DriveAction.Gas);
+    private KeyCode[] brakeButtons = KeyBindings.Buttons(DriveAction.Brake);
+    private KeyCode[] tiltBackButtons = KeyBindings.Buttons(DriveAction.TiltBack);
+    private KeyCode[] tiltForwardButtons = KeyBindings.Buttons(DriveAction.TiltForward);
+
+    private void ReadBindings()
+    {
+        throttleKeys.keys = KeyBindings.Keys(DriveAction.Gas);
+        brakeKeys.keys = KeyBindings.Keys(DriveAction.Brake);
+        tiltBackKeys.keys = KeyBindings.Keys(DriveAction.TiltBack);
+        tiltForwardKeys.keys = KeyBindings.Keys(DriveAction.TiltForward);
+        gasButtons = KeyBindings.Buttons(DriveAction.Gas);
+        brakeButtons = KeyBindings.Buttons(DriveAction.Brake);
+        tiltBackButtons = KeyBindings.Buttons(DriveAction.TiltBack);
+        tiltForwardButtons = KeyBindings.Buttons(DriveAction.TiltForward);
+    }
+
+    private static bool AnyHeld(KeyCode[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b != KeyCode.None && (Input.GetKey(b) || Input.GetKeyDown(b)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public static UIScript? Current { get; private set; }
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        Current = this;
+        KeyBindings.Changed += ReadBindings;
+    }
 
     protected override void Update()
     {
@@ -146,6 +179,7 @@ public sealed partial class UIScript : Behaviour
 
     protected override void OnDestroy()
     {
+        KeyBindings.Changed -= ReadBindings;
         if (Current == this)
         {
             Current = null;
@@ -389,11 +423,11 @@ public sealed partial class UIScript : Behaviour
         var enabled = !paused && !gameEnded;
         var pad = Input.GamepadConnected;
         var stick = pad ? Input.GetAxis(GamepadAxis.LeftStickX) : 0;
-        go = throttleKeys.Update(enabled) || PedalHeld(Pedal.Gas) || (pad && (Input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton0)));
-        stop = brakeKeys.Update(enabled) || PedalHeld(Pedal.Brake) || (pad && (Input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton1)));
+        go = throttleKeys.Update(enabled) || PedalHeld(Pedal.Gas) || (pad && (Input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || AnyHeld(gasButtons)));
+        stop = brakeKeys.Update(enabled) || PedalHeld(Pedal.Brake) || (pad && (Input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f || AnyHeld(brakeButtons)));
         var tiltKeysAllowed = enabled && extendedControls;
-        tiltBackwards = tiltBackKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltBack) || stick < -0.4f));
-        tiltForwards = tiltForwardKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltForward) || stick > 0.4f));
+        tiltBackwards = tiltBackKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltBack) || stick < -0.4f || (pad && AnyHeld(tiltBackButtons))));
+        tiltForwards = tiltForwardKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltForward) || stick > 0.4f || (pad && AnyHeld(tiltForwardButtons))));
         if (!enabled)
         {
             go = stop = tiltForwards = tiltBackwards = false;
@@ -452,7 +486,7 @@ public sealed partial class UIScript : Behaviour
                 return;
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7))
+        if (KeyBindings.Pressed(DriveAction.Pause, gamepad: true))
         {
             if (paused)
             {
