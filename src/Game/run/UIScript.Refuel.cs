@@ -18,7 +18,10 @@ public sealed partial class UIScript
     private bool subscribedToState;
 
     /// <summary>Whether a refuel by advert can be offered now.</summary>
-    public bool RefuelByAdOffered => refuelAds && showRefuel && MonetizationManager.IsReady(MonetizationManager.PlacementRefuelDeferred);
+    public bool RefuelByAdOffered => refuelAds && showRefuel && AdReady(MonetizationManager.PlacementRefuelDeferred);
+
+    /// <summary>An advert of <paramref name="placement"/> is ready; asking never starts the ad manager (a run without adverts stays without).</summary>
+    private static bool AdReady(string placement) => MonetizationManager.IsInitialized && MonetizationManager.IsReady(placement);
 
     protected override void Start()
     {
@@ -97,7 +100,7 @@ public sealed partial class UIScript
             ApplyCoinDoubler();
         }
         rewardOffer = coins;
-        doubleEarningsShown = rewardOffer > 0 && Instructor.IsTutorialCompleted() && MonetizationManager.IsReady(MonetizationManager.PlacementDoubleEarnings);
+        doubleEarningsShown = rewardOffer > 0 && Instructor.IsTutorialCompleted() && AdReady(MonetizationManager.PlacementDoubleEarnings);
         if (!refuelAds)
         {
             MonetizationManager.Show(MonetizationManager.PlacementRefuelDeferred, levelId, null, () => OnRefuelAdRewarded());
@@ -107,7 +110,7 @@ public sealed partial class UIScript
     /// <summary>Leaves the screen through an advert: an owed refuel advert first, else the paced post-roll; <paramref name="action"/> runs once either way.</summary>
     private void ShowPostRollInterstitialAndProceed(Action action, bool restarting)
     {
-        if (!refuelAds && MonetizationManager.IsReady(MonetizationManager.PlacementRefuelDeferred))
+        if (!refuelAds && AdReady(MonetizationManager.PlacementRefuelDeferred))
         {
             // The way on must not hang on the advert being watched to the end: the close callback carries it.
             MonetizationManager.Show(MonetizationManager.PlacementRefuelDeferred, level?.identifier, action, OnRefuelAdRewarded);
