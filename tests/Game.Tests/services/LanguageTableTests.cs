@@ -235,7 +235,7 @@ public sealed partial class LanguageTableTests
     [GeneratedRegex("""\b(?:GetText|GetUppercasedText|GetPluralText)\(\s*"(?<call>[^"]+)"\s*[,)]|\blocalizedKey\s*=\s*"(?<field>[^"]+)"|//\s*text keys:(?<list>[^\r\n]+)""")]
     private static partial Regex SourcePattern();
 
-    [GeneratedRegex(@"\bGetText\((?:[^()]|\([^()]*\))*\)\s*\.ToUpper(?:Invariant)?\(")]
+    [GeneratedRegex(@"\bGetText\((?:[^()]|\([^()]*\))*\)\s*\.ToUpper(?:Invariant\(|\(\s*\)|\(\s*CultureInfo\.InvariantCulture)")]
     private static partial Regex InvariantUpperPattern();
 
     [GeneratedRegex(@"\{\d+(?::[^}]*)?\}")]
