@@ -69,7 +69,7 @@ public static class FontFinder
             Add(fallbacks, FindByName(folders, [name]));
         }
         fallbacks.RemoveAll(f => PathEquals(f, regular) || (bold is not null && PathEquals(f, bold)));
-        return new FontSet(regular, bold, fallbacks) { SimplifiedChinese = FindSimplifiedChinese() };
+        return new FontSet(regular, bold, fallbacks) { SimplifiedChinese = FindSimplifiedChinese() ?? SimplifiedChineseByName(folders) };
     }
 
     /// <summary>The face of an installed Simplified Chinese sans-serif family (a collection holds several).</summary>
@@ -90,6 +90,16 @@ public static class FontFinder
             .ThenBy(f => f.File, StringComparer.Ordinal)
             .ToArray();
         return faces.Length == 0 ? null : (faces[0].File, faces[0].Index);
+    }
+
+    /// <summary>Without fontconfig's answer: the usual files, where the Noto CJK collection keeps its SC face third.</summary>
+    private static (string, int)? SimplifiedChineseByName(string[] folders)
+    {
+        if (FindByName(folders, ["NotoSansCJKsc-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansSC-Regular.ttf"]) is { } single)
+        {
+            return (single, 0);
+        }
+        return FindByName(folders, ["NotoSansCJK-Regular.ttc"]) is { } collection ? (collection, 2) : null;
     }
 
     private static void Add(List<string> list, string? file)
