@@ -21,6 +21,9 @@ public sealed class ProfileEditor : Behaviour
 
     public IReadOnlyList<AvatarButton> AvatarButtons => avatarButtons;
 
+    /// <summary>True while a chosen avatar is on its way to the server.</summary>
+    public bool SendingAvatar { get; private set; }
+
     private readonly List<AvatarButton> avatarButtons = new();
 
     protected override void OnEnable()
@@ -79,9 +82,11 @@ public sealed class ProfileEditor : Behaviour
         }
         selectedAvatarButton?.SetSelected(false);
         selectedAvatarButton = button;
+        SendingAvatar = true;
         ActivityIndicator.Show();
         ServerManager.UpdateProfile(null, button.avatar, ok =>
         {
+            SendingAvatar = false;
             ActivityIndicator.Hide();
             if (!ok)
             {
