@@ -18,6 +18,7 @@ public sealed class SettingsScreen : IMenuScreen
     public static void Register()
     {
         MenuScreens.Register(new SettingsScreen());
+        RatePrompt.Register();
         MenuScreens.RegisterHeaderButton(new MenuHeaderButton
         {
             Name = "settings",
