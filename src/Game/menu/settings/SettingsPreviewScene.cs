@@ -13,7 +13,7 @@ public static class SettingsPreviewScene
         var area = UiFactory.CreateRect("Area", canvas.Transform);
         area.Stretch(0, 140, 0, 0);
         var screen = SettingsScreen.Build(area);
-        // QUARNEL_SETTINGS_PREVIEW opens one of the screen's panels: "controls", "reset", "transfer", "profile", "rate".
+        // QUARNEL_SETTINGS_PREVIEW opens one of the screen's panels: "controls", "reset", "transfer", "profile", "rate", "stats".
         var open = Environment.GetEnvironmentVariable("QUARNEL_SETTINGS_PREVIEW");
         var script = screen.GetComponent<SettingsScript>()!;
         canvas.GameObject.AddComponent<PreviewOpener>().open = open switch
@@ -23,6 +23,7 @@ public static class SettingsPreviewScene
             "transfer" => TransferPanel.EnterCode,
             "profile" => ProfileEditor.Open,
             "rate" => () => RatePrompt.Show(() => { }),
+            "stats" => PerformanceStatsToggle.Instance.Flip,
             _ => null,
         };
     }));
