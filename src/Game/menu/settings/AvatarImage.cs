@@ -24,6 +24,15 @@ public sealed class AvatarImage : Behaviour
         }
     }
 
+    /// <summary>Puts the portrait of <paramref name="avatar"/> on a plain image (plates and rows that keep their own image).</summary>
+    public static void Show(Image image, string? avatar)
+    {
+        var shown = Resolve(avatar);
+        image.Sprite = shown is null ? UiTextures.Circle(128) : Resources.Load<Sprite>(AvatarPortraits.Folder + shown);
+        image.PreserveAspect = true;
+        image.Color = Color.White;
+    }
+
     /// <summary>The portrait that stands for <paramref name="name"/>: itself when it exists, else its grid's first portrait.</summary>
     public static string? Resolve(string? name)
     {
