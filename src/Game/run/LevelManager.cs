@@ -46,6 +46,8 @@ public sealed class LevelManager : Behaviour
     public GhostVehicleRecorder? ghostRecorder;
     public GhostVehiclePlayer? ghostPlayer;
     public GhostMetadata? ghostMetadata;
+    /// <summary>Times at the checkpoints and the finish, against the raced ghost's.</summary>
+    public RunSplits? splits;
     public string? levelId;
     public bool duel;
     public int[] upgrades = [1, 1, 1, 1];
@@ -150,11 +152,17 @@ public sealed class LevelManager : Behaviour
                 checkpoint1?.Celebrate();
                 checkpoint1Pending = false;
                 completed = true;
+                splits?.PassCheckpoint(1, racingTime);
             }
             if (checkpoint2Pending && currentPosition >= checkpoint2Distance)
             {
                 checkpoint2?.Celebrate();
                 checkpoint2Pending = false;
+                splits?.PassCheckpoint(checkpoint1 is null ? 1 : 2, racingTime);
+            }
+            if (finished)
+            {
+                splits?.PassFinish(racingTime);
             }
         }
         if (racing)
@@ -601,6 +609,7 @@ public sealed class LevelManager : Behaviour
         {
             checkpoint2Distance = (int)PositionInMeters(checkpoint2.Transform.Position.X);
         }
+        splits = RunSplits.For(this);
 
         cameraScript = cameraObject?.GetComponent<CameraScript>();
         if (cameraScript is not null)

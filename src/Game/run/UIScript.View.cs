@@ -143,6 +143,7 @@ public sealed partial class UIScript
         p.Circle(new Vector2(px, bar.Center.Y), p.S(16), White, new Color(0.85f, 0.9f, 1f));
         p.Circle(new Vector2(px, bar.Center.Y), p.S(10), new Color(0.93f, 0.33f, 0.16f));
         p.Text(distanceText, new Vector2(w / 2f, bar.YMax + p.S(40)), 40, White, 0.5f);
+        SplitView.DrawLive(p, w, levelManager?.splits);
 
         // Coins and time, top right.
         var right = new Rect(w - p.S(400), p.S(24), p.S(290), p.S(74));
@@ -282,6 +283,7 @@ public sealed partial class UIScript
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
+        SplitView.DrawList(p, box, rowY + p.S(205), levelManager?.splits);
         if (nextLevelName is not null && nextButtonShown)
         {
             p.Text(string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName), new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
