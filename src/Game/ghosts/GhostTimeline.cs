@@ -164,7 +164,9 @@ public sealed class GhostTimeline
 
     /// <summary>
     /// The first step at which the recorded path satisfies <paramref name="reached"/> (given its x), or none when it never
-    /// does; the steps are tried in order, so a path that goes back and forth counts its first pass.
+    /// does; the steps are tried in order, so a path that goes back and forth counts its first pass. Between two stored
+    /// poses the path follows the parabola through them and the next one (the previous one at the end): a car that speeds
+    /// up or slows down between poses is placed where it was, not on the straight line that runs ahead of or behind it.
     /// </summary>
     public long? FirstStepWhere(Func<float, bool> reached)
     {
@@ -173,19 +175,34 @@ public sealed class GhostTimeline
         {
             return 0;
         }
-        var before = Origin.x;
+        // Node j is the pose after j records: step Tj, x Xj (hundredths).
+        double NodeT(int j) => j == 0 ? 0 : _start[j - 1] + _frames[j - 1];
+        double NodeX(int j) => j == 0 ? Origin.x : _end[j - 1].x;
+        var nodes = _start.Length + 1;
         for (var i = 0; i < _start.Length; i++)
         {
+            var first = nodes >= 3 ? Math.Min(i, nodes - 3) : -1;
             var n = _frames[i];
             for (var k = 1; k <= n; k++)
             {
-                var x = (float)((before + _dx[i] * ((double)k / n)) / 100.0);
-                if (reached(x))
+                double t = _start[i] + k, x;
+                if (first < 0)
+                {
+                    x = NodeX(i) + _dx[i] * ((double)k / n);
+                }
+                else
+                {
+                    // Lagrange form through nodes first, first + 1, first + 2.
+                    double t0 = NodeT(first), t1 = NodeT(first + 1), t2 = NodeT(first + 2);
+                    x = NodeX(first) * (t - t1) * (t - t2) / ((t0 - t1) * (t0 - t2))
+                        + NodeX(first + 1) * (t - t0) * (t - t2) / ((t1 - t0) * (t1 - t2))
+                        + NodeX(first + 2) * (t - t0) * (t - t1) / ((t2 - t0) * (t2 - t1));
+                }
+                if (reached((float)(x / 100.0)))
                 {
                     return _start[i] + k;
                 }
             }
-            before = _end[i].x;
         }
         return null;
     }

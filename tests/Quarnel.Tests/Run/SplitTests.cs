@@ -17,6 +17,14 @@ public sealed class SplitTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(3, firstTimes.Length);
         Assert.All(firstTimes, t => Assert.NotNull(t));
         Assert.Equal(first.racingTime, firstTimes[^1]!.Value, 1);
+        var ownGhost = new GhostTimeline(GhostFile.Parse(first.ghostRecorder!.file!.Bytes)!);
+        var startX = first.startPosition.X;
+        var ownTimes = first.splits.Marks.Select(m => RunSplits.GhostTimeAt(ownGhost, x => (x - startX) * LevelManager.metersPerUnit >= m.meters, Quarnel.Engine.Time.FixedDeltaTime)).ToArray();
+        var own = "own ghost: " + string.Join("; ", ownTimes.Select((t, i) => $"{t:0.000} s vs ride {firstTimes[i]:0.000} s"));
+        output.WriteLine(own);
+        // The run measures the drawn chassis, which may trail the body by a step; the ghost keeps the body's pose.
+        var tolerance = Quarnel.Engine.Time.FixedDeltaTime + 2e-3f;
+        Assert.All(ownTimes.Zip(firstTimes), p => Assert.True(MathF.Abs(p.First!.Value - p.Second!.Value) <= tolerance, own));
 
         // A stronger jeep on the same level races the first ride's ghost, the own best.
         var second = run.Start("forest01", "jeep", [4, 4, 4, 4]);
@@ -25,9 +33,6 @@ public sealed class SplitTests(Xunit.Abstractions.ITestOutputHelper output)
         run.Until(() => second.result is not null, MaxRunFrames, "second run over");
         Assert.Equal("finish", second.result!.cause);
 
-        // The ghost keeps a pose every few steps and joins them by straight lines, so it passes a mark within two physics
-        // steps of where the first ride did.
-        var tolerance = 2 * Quarnel.Engine.Time.FixedDeltaTime + 1e-3f;
         var report = string.Join("; ", second.splits.Marks.Select((m, i) => $"{m.meters} m: split {m.delta:0.000} s, rides differ by {m.time - firstTimes[i]:0.000} s"));
         for (var i = 0; i < firstTimes.Length; i++)
         {
