@@ -24,6 +24,8 @@ public sealed class CommandLine
     public string? FontPath { get; private set; }
     public string? TrustDir { get; private set; }
     public string? GhostInfoFile { get; private set; }
+    /// <summary>A ghost share file to open and offer to race (from --open, or a bare ".qghost" path as the file manager passes it).</summary>
+    public string? OpenFile { get; private set; }
     public bool PrintState { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -51,6 +53,7 @@ public sealed class CommandLine
           --font PATH         use this font file for texts
           --trust-dir DIR     extra trusted certificates for the game server
           --ghost-info FILE   describe a ghost file and exit
+          --open FILE         open a ghost file (.qghost) and offer to race it
           --print-state       print the saved player state as JSON and exit
           --version           print the version and exit
           --help              show this help
@@ -133,6 +136,10 @@ public sealed class CommandLine
                     case "--font": cl.FontPath = Value(); break;
                     case "--trust-dir": cl.TrustDir = Value(); break;
                     case "--ghost-info": cl.GhostInfoFile = Value(); break;
+                    case "--open": cl.OpenFile = Value(); break;
+                    case var shared when !shared.StartsWith('-') && shared.EndsWith(GhostShareFile.Extension, StringComparison.OrdinalIgnoreCase) && cl.OpenFile is null:
+                        cl.OpenFile = shared;
+                        break;
                     case "--print-state": cl.PrintState = true; break;
                     case "--version": cl.ShowVersion = true; break;
                     case "--help" or "-h": cl.ShowHelp = true; break;

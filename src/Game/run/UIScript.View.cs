@@ -17,6 +17,7 @@ public sealed partial class UIScript
     private static readonly Color RedDark = new(0.64f, 0.12f, 0.10f);
 
     private readonly HudPainter painter = new();
+    private readonly GhostSaveButton saveGhost = new();
     private Rect gasPedal;
     private Rect brakePedal;
     private Rect tiltBackButton;
@@ -284,6 +285,7 @@ public sealed partial class UIScript
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
         SplitView.DrawList(p, box, rowY + p.S(205), levelManager?.splits);
+        saveGhost.Draw(p, box, levelManager?.outcome);
         if (nextLevelName is not null && nextButtonShown)
         {
             p.Text(string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName), new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Quarnel.Engine;
+using FontStyle = Quarnel.Engine.Text.FontStyle;
+
+/// <summary>
+/// "Save ghost" on the end panel: writes the run's recording with its metadata as a share file into the saved-ghosts
+/// folder and says where. Mouse, G on the keyboard, Y on a gamepad.
+/// </summary>
+public sealed class GhostSaveButton
+{
+    private const float NoticeSeconds = 4f;
+
+    private Task<string?>? _saving;
+    private string? _notice;
+    private float _noticeAt;
+
+    /// <summary>The run's recording as a share file, or none when the run recorded nothing worth keeping.</summary>
+    public static GhostShareFile? ShareOf(RunOutcome? outcome)
+    {
+        if (outcome?.ghost is not { Valid: true, RecordCount: > 0 } ghost || string.IsNullOrEmpty(outcome.ride.level))
+        {
+            return null;
+        }
+        var metadata = outcome.ToGhostMetadata();
+        metadata.nick = GameManager.Initialized ? GameManager.nick : null;
+        return GhostShareFile.From(metadata, ghost);
+    }
+
+    /// <summary>Draws the button in the panel's top right corner and saves on a click or key.</summary>
+    public void Draw(HudPainter p, Rect panel, RunOutcome? outcome)
+    {
+        if (ShareOf(outcome) is not { } share)
+        {
+            return;
+        }
+        var r = new Rect(panel.XMax - p.S(250), panel.Y + p.S(26), p.S(222), p.S(52));
+        var hover = Contains(r, Input.MousePosition);
+        var busy = _saving is { IsCompleted: false };
+        var top = busy ? new Color(0.4f, 0.45f, 0.52f) : hover ? new Color(0.62f, 0.5f, 0.95f) : new Color(0.5f, 0.4f, 0.86f);
+        p.Panel(r, p.S(18), top, new Color(0.28f, 0.2f, 0.56f));
+        DrawDisk(p, new Vector2(r.X + p.S(28), r.Center.Y), p.S(13));
+        p.Text(Localization.GetText("ghostFile.save"), new Vector2(r.X + p.S(50), r.Center.Y), 22, Color.White, 0);
+        if (!busy && ((Input.GetMouseButtonUp(0) && hover) || Input.GetKeyDown(KeyCode.G) || Input.GetKeyDown(KeyCode.JoystickButton3)))
+        {
+            _saving = SaveAsync(share);
+        }
+        if (_saving is { IsCompleted: true } saved)
+        {
+            _notice = saved.IsCompletedSuccessfully
+                ? string.Format(Localization.CurrentCulture, Localization.GetText("ghostFile.saved"), Completed.ValueOf(saved))
+                : Localization.GetText("ghostFile.notSaved");
+            if (!saved.IsCompletedSuccessfully)
+            {
+                Debug.LogWarning("Ghosts: the ghost could not be saved: " + saved.Exception?.GetBaseException().Message);
+            }
+            _noticeAt = Time.UnscaledTime;
+            _saving = null;
+        }
+        if (_notice is not null && Time.UnscaledTime - _noticeAt < NoticeSeconds)
+        {
+            var box = new Rect(panel.X + p.S(40), panel.YMax + p.S(14), panel.Width - p.S(80), p.S(46));
+            p.Rounded(box, p.S(16), new Color(0.1f, 0.13f, 0.18f, 0.92f));
+            p.Text(_notice, box.Center, 18, new Color(0.85f, 0.9f, 0.97f), 0.5f, FontStyle.Normal);
+        }
+    }
+
+    /// <summary>The last save: its path, or none yet.</summary>
+    public string? lastNotice => _notice;
+
+    private static async Task<string?> SaveAsync(GhostShareFile share) => await share.SaveAsync(GhostShareFile.SavedGhostsFolder).ConfigureAwait(true);
+
+    private static void DrawDisk(HudPainter p, Vector2 c, float s)
+    {
+        p.Rounded(new Rect(c.X - s, c.Y - s, 2 * s, 2 * s), s * 0.25f, Color.White);
+        p.Rect(new Rect(c.X - s * 0.55f, c.Y - s, s * 1.1f, s * 0.7f), new Color(0.36f, 0.28f, 0.7f));
+        p.Rect(new Rect(c.X - s * 0.6f, c.Y + s * 0.15f, s * 1.2f, s * 0.6f), new Color(0.85f, 0.85f, 0.95f));
+    }
+
+    private static bool Contains(Rect r, Vector2 point) => point.X >= r.X && point.X <= r.XMax && point.Y >= r.Y && point.Y <= r.YMax;
+}
