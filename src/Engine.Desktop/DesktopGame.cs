@@ -35,6 +35,7 @@ internal sealed class DesktopGame : Game
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private bool _f11WasDown;
+    private Point _windowed;
     private bool _resizing;
     private double _elapsed;
     private long _lastTick;
@@ -49,11 +50,12 @@ internal sealed class DesktopGame : Game
     {
         _host = host;
         _options = options;
+        _windowed = new Point(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            IsFullScreen = options.FullScreen,
+            IsFullScreen = false, // full screen is entered once the window exists (SetFullScreen)
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = Application.VSyncCount > 0,
             PreferMultiSampling = options.MultiSampleCount > 1,
@@ -69,6 +71,8 @@ internal sealed class DesktopGame : Game
         IsFixedTimeStep = false;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
+        Window.KeyDown += (_, e) => _devices.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => _devices.OnKey(e.Key, false);
     }
 
     /// <summary>True once the window and GL context exist (failures before that mean no display or GL).</summary>
@@ -113,6 +117,14 @@ internal sealed class DesktopGame : Game
         {
             _previousMeasurer = TextMetrics.Measurer;
             TextMetrics.Measurer = new FontTextMeasurer(_fonts);
+        }
+        if (_options.FullScreen)
+        {
+            SetFullScreen(true);
+        }
+        if (!SdlEventWatch.Install())
+        {
+            Debug.LogWarning("Input: the window system's mouse events cannot be watched; a click shorter than a frame may be missed.");
         }
         Screen.FullScreen = _graphics.IsFullScreen;
         SyncScreenSize();
@@ -248,20 +260,57 @@ internal sealed class DesktopGame : Game
 
     private void HandleFullScreenKey()
     {
+        // The key's press counted by the device reader also catches a tap shorter than a frame.
         var down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
-        if (down && !_f11WasDown)
+        if ((down && !_f11WasDown) || Quarnel.Engine.Input.Next.KeyPresses[(int)KeyCode.F11] > 0)
         {
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
-            if (!_graphics.IsFullScreen)
+            SetFullScreen(!_graphics.IsFullScreen);
+        }
+        _f11WasDown = down;
+    }
+
+    /// <summary>
+    /// Borderless desktop full screen: first a borderless window over the whole display at its origin (which
+    /// holds without a window manager), then the desktop full-screen state (which a window manager honours);
+    /// no video mode change. Leaving it restores the window's size and frame.
+    /// </summary>
+    private void SetFullScreen(bool on)
+    {
+        _resizing = true;
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (on)
             {
-                _graphics.PreferredBackBufferWidth = _options.Width;
-                _graphics.PreferredBackBufferHeight = _options.Height;
+                if (!_graphics.IsFullScreen)
+                {
+                    _windowed = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+                }
+                Window.IsBorderless = true;
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.ApplyChanges();
+                Window.Position = Point.Zero;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
             }
-            _graphics.ApplyChanges();
+            else
+            {
+                _graphics.IsFullScreen = false;
+                Window.IsBorderless = false;
+                _graphics.PreferredBackBufferWidth = _windowed.X;
+                _graphics.PreferredBackBufferHeight = _windowed.Y;
+                _graphics.ApplyChanges();
+                Window.Position = new Point(Math.Max(0, (mode.Width - _windowed.X) / 2), Math.Max(0, (mode.Height - _windowed.Y) / 2));
+            }
             Screen.FullScreen = _graphics.IsFullScreen;
             SyncScreenSize();
         }
-        _f11WasDown = down;
+        finally
+        {
+            _resizing = false;
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

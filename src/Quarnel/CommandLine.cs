@@ -24,9 +24,13 @@ public sealed class CommandLine
     public string? FontPath { get; private set; }
     public string? TrustDir { get; private set; }
     public string? GhostInfoFile { get; private set; }
+    /// <summary>A link to open in the game (an invitation), from --open or a bare URL argument.</summary>
+    public string? OpenUrl { get; private set; }
     /// <summary>A ghost share file to open and offer to race (from --open, or a bare ".qghost" path as the file manager passes it).</summary>
     public string? OpenFile { get; private set; }
     public bool PrintState { get; private set; }
+    /// <summary>Quit at the first menu frame that takes input (start-up timing).</summary>
+    public bool QuitAtMenu { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -52,12 +56,19 @@ public sealed class CommandLine
           --fullscreen        start in full screen (F11 toggles)
           --font PATH         use this font file for texts
           --trust-dir DIR     extra trusted certificates for the game server
+          --open URL|FILE     open a game link (an invitation) or a ghost file (.qghost, offered to race);
+                              a URL or a ghost file alone as the argument does the same
           --ghost-info FILE   describe a ghost file and exit
-          --open FILE         open a ghost file (.qghost) and offer to race it
           --print-state       print the saved player state as JSON and exit
+          --quit-at-menu      quit at the first menu frame that takes input (start-up timing)
           --version           print the version and exit
           --help              show this help
         """;
+
+    private static bool IsLink(string text) =>
+        text.Length <= 2048 && Uri.TryCreate(text, UriKind.Absolute, out var uri) && !uri.IsFile && uri.Scheme.Length > 1;
+
+    private static bool IsGhostFile(string text) => text.EndsWith(GhostShareFile.Extension, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -136,13 +147,29 @@ public sealed class CommandLine
                     case "--font": cl.FontPath = Value(); break;
                     case "--trust-dir": cl.TrustDir = Value(); break;
                     case "--ghost-info": cl.GhostInfoFile = Value(); break;
-                    case "--open": cl.OpenFile = Value(); break;
-                    case var shared when !shared.StartsWith('-') && shared.EndsWith(GhostShareFile.Extension, StringComparison.OrdinalIgnoreCase) && cl.OpenFile is null:
+                    case "--open":
+                        var link = Value();
+                        if (IsLink(link))
+                        {
+                            cl.OpenUrl = link;
+                        }
+                        else
+                        {
+                            cl.OpenFile = IsGhostFile(link) ? link : throw new FormatException($"--open needs an absolute URL or a ghost file (.qghost), not \"{link}\"");
+                        }
+                        break;
+                    case var shared when !shared.StartsWith('-') && IsGhostFile(shared) && cl.OpenFile is null:
+                        // How the file manager starts the game on a ghost file: its path as the argument.
                         cl.OpenFile = shared;
                         break;
                     case "--print-state": cl.PrintState = true; break;
+                    case "--quit-at-menu": cl.QuitAtMenu = true; break;
                     case "--version": cl.ShowVersion = true; break;
                     case "--help" or "-h": cl.ShowHelp = true; break;
+                    case var bare when !bare.StartsWith('-') && IsLink(bare) && cl.OpenUrl is null:
+                        // How a desktop URL handler starts the game: the link as the argument.
+                        cl.OpenUrl = bare;
+                        break;
                     default:
                         throw new FormatException($"unknown option \"{arg}\" (see --help)");
                 }

@@ -23,10 +23,10 @@ public static class GameLauncher
         UiGallery.Register();
         LongTextsScene.Register();
         SettingsPreviewScene.Register();
-        if (!SceneManager.Exists(BootScene))
-        {
-            SceneManager.Register(new SceneDefinition(BootScene, _ => { }));
-        }
+        AdsPreviewScene.Register();
+        Intro.Register();
+        MenuScene.Register();
+        MenuScenarios.Register();
         var firstScene = options.Scene ?? BootScene;
         RunContent.Register();
         if (!SceneManager.Exists(firstScene))
@@ -60,6 +60,9 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
+        var report = SessionReport.Begin(options);
+        var boot = options.Scene is null && options.Level is null && !options.Autopilot ? BootWatch.Begin() : null;
         var run = StartFirstScene(options, host, firstScene);
         // --frames and --seconds count the game's own frames: start-up (the save, the session start, the level) comes first.
         var loadFrames = 0;
@@ -67,12 +70,19 @@ public static class GameLauncher
         {
             host.Frame(1f / 60f);
         }
+        // The boot's start-up likewise: the splash, the save, the session start and the menu or the first level.
+        while (boot is { StartedUp: false } && !host.QuitRequested && loadFrames++ < RunStartup.MaxLevelLoadFrames)
+        {
+            host.Frame(1f / 60f);
+        }
+        boot?.End();
         var frames = host.RunHeadless(options.Frames, options.Seconds);
         run?.End();
+        var reported = report.End(run?.Result);
         // Off the main thread: the server's own continuations must not wait for a frame that never comes.
         Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         Debug.Log($"Quarnel: ran {frames} frames headless.");
-        return run?.Error is null ? 0 : 1;
+        return run?.Error is null && reported ? 0 : 1;
     }
 
     private static int RunWindow(CommandLine options, string firstScene)
@@ -84,7 +94,9 @@ public static class GameLauncher
             LogToConsole = false,
             InstallCrashHandler = true,
         });
+        using var signals = QuitSignals.Install();
         RunStartup? run = null;
+        SessionReport? report = null;
         var (width, height) = options.Window ?? (1280, 720);
         var result = DesktopRunner.Run(host, new DesktopOptions
         {
@@ -96,9 +108,14 @@ public static class GameLauncher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotFile,
             AddSubsystems = h => DesktopAudio.Install(h),
-            Ready = () => run = StartFirstScene(options, host, firstScene),
+            Ready = () =>
+            {
+                report = SessionReport.Begin(options);
+                run = StartFirstScene(options, host, firstScene);
+            },
         });
         run?.End();
+        var reported = report?.End(run?.Result) ?? true;
         // Off the main thread: the server's own continuations must not wait for a frame that never comes.
         Task.Run(ServerStartup.StopAsync).GetAwaiter().GetResult();
         if (!result.Opened)
@@ -116,18 +133,54 @@ public static class GameLauncher
             Console.WriteLine($"quarnel: saved {result.ScreenshotPath}");
         }
         Debug.Log($"Quarnel: ran {result.Frames} frames in the window.");
-        return run?.Error is null ? 0 : 1;
+        return run?.Error is null && reported ? 0 : 1;
     }
 
-    /// <summary>A named scene (--scene) opens as it is; otherwise the game starts a run (--level, or the first level).</summary>
+    /// <summary>
+    /// A named scene (--scene) opens as it is; --level (or --autopilot) starts straight into a run; otherwise the
+    /// game boots: the splash, then the menu for a returning player or the first level for a new one.
+    /// </summary>
     private static RunStartup? StartFirstScene(CommandLine options, EngineHost host, string firstScene)
     {
         if (options.Scene is not null)
         {
             RunContent.Register();
+            if (firstScene.StartsWith(MenuScenarios.Prefix, StringComparison.Ordinal))
+            {
+                // A menu set-up talks to the server like the game does (the embedded one unless told otherwise).
+                host.StartRoutine(ConnectThenLoad(options, firstScene));
+                return null;
+            }
             SceneManager.LoadScene(firstScene);
             return null;
         }
-        return RunStartup.Begin(options, host);
+        if (options.Level is not null || options.Autopilot)
+        {
+            return RunStartup.Begin(options, host);
+        }
+        RunContent.Register();
+        Intro.Settings.PrepareServer = () => ServerStartup.Prepare(options);
+        Intro.Settings.OpenUrl = options.OpenUrl;
+        if (options.OpenFile is { } ghostFile)
+        {
+            GhostOpener.OpenAtMenu(ghostFile);
+        }
+        if (options.QuitAtMenu)
+        {
+            MenuScript.BecameInteractive += _ =>
+            {
+                Console.WriteLine($"quarnel: menu interactive at frame {Time.FrameCount}");
+                Application.Quit();
+            };
+        }
+        SceneManager.LoadScene(BootScene);
+        return null;
+    }
+
+    private static System.Collections.IEnumerator ConnectThenLoad(CommandLine options, string scene)
+    {
+        yield return new WaitForTask(GameManager.InitializeAsync());
+        yield return ServerStartup.Connect(options);
+        SceneManager.LoadScene(scene);
     }
 }

@@ -137,6 +137,40 @@ public sealed class RunStartup
     private void OnRunEnded(LevelManager manager, RunResult result)
     {
         Result = result;
+        WriteReport(result);
+        if (options.Headless && options.Frames is null && options.Seconds is null)
+        {
+            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
+        }
+    }
+
+    /// <summary>What a run still under way has driven so far, for a report written when the game stops before its end.</summary>
+    public static RunResult Running(LevelManager manager)
+    {
+        var ride = new Ride
+        {
+            uuid = manager.uuid,
+            level = manager.levelId ?? "",
+            vehicle = manager.carScript?.identifier ?? "",
+            upgrades = (int[])manager.upgrades.Clone(),
+            cause = "running",
+            coins = manager.coins,
+            refueled = manager.refueled,
+            coasted = manager.coasted,
+            trivial = manager.trivial,
+        };
+        var score = new PlayerState.Score
+        {
+            Progress = manager.length > 0 ? Math.Clamp(manager.meters / manager.length, 0, 1) : 0,
+            Completed = manager.completed,
+            Distance = (int)manager.meters,
+            Time = manager.racingTime,
+        };
+        return RunResult.From(new RunOutcome(ride, score, manager.length, null, manager.duel));
+    }
+
+    private void WriteReport(RunResult result)
+    {
         if (options.ReportFile is { } path)
         {
             try
@@ -155,10 +189,6 @@ public sealed class RunStartup
                 Error = "report not written";
             }
         }
-        if (options.Headless && options.Frames is null && options.Seconds is null)
-        {
-            EngineHost.RequireCurrent().StartRoutine(QuitWhenReported());
-        }
     }
 
     /// <summary>Quits once the ride report (and a ghost upload it asks for) has been answered, or after a request's time-out.</summary>
@@ -171,11 +201,15 @@ public sealed class RunStartup
         Application.Quit();
     }
 
-    /// <summary>Stops listening for runs (the host is going away).</summary>
+    /// <summary>Stops listening for runs (the host is going away); a run still under way is reported as "running".</summary>
     public void End()
     {
         LevelManager.RunEnded -= OnRunEnded;
         LevelManager.RunReady -= OnRunReady;
+        if (Result is null && LevelManager.Current is { } manager && manager != null && manager.levelId is not null)
+        {
+            WriteReport(Running(manager));
+        }
         Autopilot.Uninstall();
     }
 }

@@ -24,6 +24,17 @@ public static class ServerStartup
     /// <summary>A routine: connect, start the session, and end when it answered (or timed out).</summary>
     public static IEnumerator Connect(CommandLine options)
     {
+        yield return Prepare(options);
+        var init = ServerManager.InitializeAsync();
+        yield return new WaitForTask(init);
+        // The start request ends by itself (answered, failed or timed out); waiting for it, not for a span of frames,
+        // makes a headless start the same on a fast and a slow machine.
+        yield return new WaitForTask(ServerManager.SendStartAsync());
+    }
+
+    /// <summary>A routine: chooses the server (starting the embedded one when none is named), creates the client and its certificate check.</summary>
+    public static IEnumerator Prepare(CommandLine options)
+    {
         if (options.Offline)
         {
             ServerManager.UseOffline();
@@ -68,11 +79,6 @@ public static class ServerStartup
                 Debug.LogError($"Server Startup: the certificates in {trust} could not be read: {load.Exception?.GetBaseException().Message}");
             }
         }
-        var init = ServerManager.InitializeAsync();
-        yield return new WaitForTask(init);
-        // The start request ends by itself (answered, failed or timed out); waiting for it, not for a span of frames,
-        // makes a headless start the same on a fast and a slow machine.
-        yield return new WaitForTask(ServerManager.SendStartAsync());
     }
 
     /// <summary>Stops the embedded server, if one runs.</summary>

@@ -237,7 +237,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             app.MapOperator(context, new Admin.AdminAccess(options.AdminToken), content);
             var api = app.MapGroup("/api/simple");
-            api.MapSession().MapRides().MapFriends().MapAccount();
+            api.MapSession().MapRides().MapFriends().MapAccount().MapAds();
             app.MapLeaderboards();
         }
         if (collector)

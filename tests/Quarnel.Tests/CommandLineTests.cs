@@ -89,6 +89,39 @@ public sealed class CommandLineTests
         }
     }
 
+    [Fact]
+    public void The_report_of_a_finished_run_names_its_cause_and_distance()
+    {
+        const string limit = "";
+        const string cause = "finish";
+        var dir = Path.Combine(Path.GetTempPath(), "quarnel-report-" + Guid.NewGuid().ToString("N"));
+        var report = Path.Combine(dir, "report.json");
+        try
+        {
+            var (exit, _, stderr) = RunGame($"--headless --offline --level forest01 --autopilot {limit} --data-dir {dir} --report {report}");
+            Assert.True(exit == 0, stderr);
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            var root = json.RootElement;
+            Assert.Equal(cause, root.GetProperty("cause").GetString());
+            Assert.Equal("forest01", root.GetProperty("level").GetString());
+            var distance = root.GetProperty("distance").GetSingle();
+            var length = root.GetProperty("length").GetSingle();
+            Assert.True(distance > 20, $"driven {distance} m");
+            Assert.Equal(cause == "finish", distance >= length);
+            Assert.InRange(root.GetProperty("time").GetSingle(), 1, cause == "running" ? 6 : 120);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     internal static (int Exit, string Stdout, string Stderr) RunGame(string args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quarnel.dll");

@@ -38,13 +38,26 @@ public sealed class AuthorityTests
         {
             case "gems from repeated ad rewards":
             {
-                JsonObject last = null!;
-                for (var i = 0; i < (honest ? 1 : 20); i++)
+                if (honest)
                 {
-                    last = await p.OkAsync(HttpMethod.Post, "/state", new JsonObject { ["context"] = "ad-gems", ["gems"] = honest ? 2 : 100_000 });
+                    var token = await AdsTests.WatchedTokenAsync(fx, p);
+                    var last = await p.OkAsync(HttpMethod.Post, "/state", new JsonObject { ["context"] = "ad-gems", ["gems"] = 2, ["token"] = token });
+                    Assert.False(last.ContainsKey("state"));
                 }
-                Assert.Equal((42L, 5000L), await BalanceAsync(fx, p));
-                Assert.Equal(!honest, last.ContainsKey("state"));
+                else
+                {
+                    // Without a watched ad's token, or with one made up, an ad reward pays nothing.
+                    for (var i = 0; i < 20; i++)
+                    {
+                        var body = new JsonObject { ["context"] = "ad-gems", ["gems"] = 100_000 };
+                        if (i % 2 == 1)
+                        {
+                            body["token"] = Guid.NewGuid().ToString("N") + ".forged";
+                        }
+                        Assert.Contains((await p.PostAsync("/state", body)).Status, new[] { HttpStatusCode.Conflict, HttpStatusCode.Forbidden });
+                    }
+                }
+                Assert.Equal((honest ? 42L : 40L, 5000L), await BalanceAsync(fx, p));
                 break;
             }
             case "gems set by a ride's state":
@@ -199,7 +212,7 @@ public sealed class AuthorityTests
             }
             await device.StateAsync("free-gift", gems: 5);
             fx.Clock.Advance(TimeSpan.FromMinutes(11));
-            await device.StateAsync("ad-gems", gems: 2);
+            await device.StateAsync("ad-gems", gems: 2, await AdsTests.WatchedTokenAsync(fx, device.Player));
             await device.StateAsync("refuel", gems: -5);
             await device.DailyAsync();
             if (day == 1)
@@ -296,10 +309,15 @@ public sealed class AuthorityTests
             }
         }
 
-        public async Task StateAsync(string context, int gems)
+        public async Task StateAsync(string context, int gems, string? adToken = null)
         {
             Gems += gems;
-            Note(await Player.OkAsync(HttpMethod.Post, "/state", new JsonObject { ["context"] = context, ["gems"] = gems }));
+            var body = new JsonObject { ["context"] = context, ["gems"] = gems };
+            if (adToken is not null)
+            {
+                body["token"] = adToken;
+            }
+            Note(await Player.OkAsync(HttpMethod.Post, "/state", body));
         }
 
         public async Task DailyAsync()

@@ -88,17 +88,4 @@ public sealed class DailyRewardTests
         Assert.Equal("racer", taken["styles"]!["outfits"]![0]!.GetValue<string>());
         Assert.Equal("racer", (await p.StartAsync())["styles"]!["outfits"]![0]!.GetValue<string>());
     }
-
-    [Fact]
-    public async Task Free_gift_and_ad_gems_are_stamped_on_the_servers_clock()
-    {
-        await using var fx = await ServerFixture.StartAsync();
-        var p = fx.NewPlayer();
-        await p.StartAsync();
-        fx.Clock.Advance(TimeSpan.FromMinutes(5));
-        var reply = await p.OkAsync(HttpMethod.Post, "/state", new JsonObject { ["gems"] = 5, ["coins"] = 0, ["context"] = "free-gift" });
-        Assert.Equal(fx.Clock.GetUtcNow().ToUnixTimeSeconds(), reply["profile"]!["freeGift"]!.GetValue<long>());
-        reply = await p.OkAsync(HttpMethod.Post, "/state", new JsonObject { ["gems"] = 2, ["coins"] = 0, ["context"] = "ad-gems" });
-        Assert.Equal(fx.Clock.GetUtcNow().ToUnixTimeSeconds(), reply["profile"]!["adGems"]!.GetValue<long>());
-    }
 }

@@ -8,7 +8,9 @@ namespace Quarnel.Benchmarks;
 /// "-- --physics-steps [steps]" times physics steps of the vehicle scene through the facade against the engine alone;
 /// "-- run-headless [runs] [vehicle] [level]" and "-- run-window [seconds]" measure whole runs by the autopilot;
 /// "-- sleeping-props [rounds] [idle|drive]" compares physics steps of a level with and without 200 sleeping crates;
-/// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file).
+/// "-- level-load [LEVEL] [loads]" times loading a level headless (by default the largest level file);
+/// "-- menu-start [runs] [window]", "-- menu-frame [frames]" and "-- menu-scenes [rounds]" give the menu's figures;
+/// "-- bodyshop-window [tab]" times a body-shop grid of thumbnails filling in a window.
 /// </summary>
 public static class Program
 {
@@ -33,6 +35,19 @@ public static class Program
         if (args.Length > 0 && args[0] == "run-window")
         {
             return RunBenchmark.Window(args);
+        }
+        if (args.Length > 0 && args[0] is "menu-start" or "menu-frame" or "menu-scenes")
+        {
+            return args[0] switch
+            {
+                "menu-start" => MenuBenchmark.Start(args),
+                "menu-frame" => MenuBenchmark.Frame(args),
+                _ => MenuBenchmark.Scenes(args),
+            };
+        }
+        if (args.Length > 0 && args[0] == "bodyshop-window")
+        {
+            return BodyShopBenchmark.Run(args);
         }
         if (args.Length > 0 && args[0] == "--physics-steps")
         {

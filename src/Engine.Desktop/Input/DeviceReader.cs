@@ -6,8 +6,10 @@ namespace Quarnel.Engine.Desktop.Input;
 
 /// <summary>
 /// Copies keyboard, mouse, touch and the first gamepad into <see cref="Quarnel.Engine.Input.Next"/> once per
-/// frame. Keys and buttons are written whole (held state); several keys mapping to one code (digits on the
-/// number row and the keypad) are held while either is. Typed characters come from the window's text events.
+/// frame. Key and mouse button events seen since the last frame go in first, in order, as presses and releases
+/// (so a tap shorter than a frame still counts); then the polled held state settles what is down now. Several
+/// keys mapping to one code (digits on the number row and the keypad) are held while either is. Typed
+/// characters come from the window's text events.
 /// </summary>
 internal sealed class DeviceReader
 {
@@ -17,26 +19,49 @@ internal sealed class DeviceReader
     /// <summary>One notch of a usual mouse wheel.</summary>
     private const float WheelUnitsPerNotch = 120f;
 
+    private static readonly Dictionary<Keys, KeyCode> CodeOf = KeyMap.Keyboard.GroupBy(k => k.Key).ToDictionary(g => g.Key, g => g.First().Code);
+
+    private readonly List<(KeyCode Code, bool Down)> _keyEvents = new();
+    private readonly List<(int Button, bool Down)> _buttonEvents = new();
     private int _lastWheel;
     private int _lastHorizontalWheel;
     private bool _wheelKnown;
 
+    /// <summary>A key event from the window, in the order the window system sent it.</summary>
+    public void OnKey(Keys key, bool down)
+    {
+        if (CodeOf.TryGetValue(key, out var code))
+        {
+            _keyEvents.Add((code, down));
+        }
+    }
+
     public void Read(InputState next, bool windowActive, int screenWidth, int screenHeight)
     {
-        var keyboard = Keyboard.GetState();
-        foreach (var (_, code) in KeyMap.Keyboard)
+        foreach (var (code, down) in _keyEvents)
         {
-            next.Keys[(int)code] = false;
+            next.SetKey(code, down);
         }
+        _keyEvents.Clear();
+        SdlEventWatch.Drain(_buttonEvents);
+        foreach (var (button, down) in _buttonEvents)
+        {
+            next.SetMouseButton(button, down);
+        }
+        _buttonEvents.Clear();
+
+        var keyboard = Keyboard.GetState();
+        Span<bool> held = stackalloc bool[InputState.KeyCount];
         if (windowActive)
         {
             foreach (var (key, code) in KeyMap.Keyboard)
             {
-                if (keyboard.IsKeyDown(key))
-                {
-                    next.Keys[(int)code] = true;
-                }
+                held[(int)code] |= keyboard.IsKeyDown(key);
             }
+        }
+        foreach (var (_, code) in KeyMap.Keyboard)
+        {
+            next.SetKey(code, held[(int)code]);
         }
 
         var mouse = Mouse.GetState();
@@ -47,9 +72,9 @@ internal sealed class DeviceReader
             _wheelKnown = true;
         }
         next.MousePosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        next.MouseButtons[0] = windowActive && mouse.LeftButton == ButtonState.Pressed;
-        next.MouseButtons[1] = windowActive && mouse.RightButton == ButtonState.Pressed;
-        next.MouseButtons[2] = windowActive && mouse.MiddleButton == ButtonState.Pressed;
+        next.SetMouseButton(0, windowActive && mouse.LeftButton == ButtonState.Pressed);
+        next.SetMouseButton(1, windowActive && mouse.RightButton == ButtonState.Pressed);
+        next.SetMouseButton(2, windowActive && mouse.MiddleButton == ButtonState.Pressed);
         var wheel = new System.Numerics.Vector2(mouse.HorizontalScrollWheelValue - _lastHorizontalWheel, mouse.ScrollWheelValue - _lastWheel) / WheelUnitsPerNotch;
         next.ScrollDelta += wheel;
         _lastWheel = mouse.ScrollWheelValue;
@@ -93,7 +118,7 @@ internal sealed class DeviceReader
         var use = pad.IsConnected && windowActive;
         for (var i = 0; i < KeyMap.PadButtons.Length; i++)
         {
-            next.Keys[(int)KeyCode.JoystickButton0 + i] = use && pad.IsButtonDown(KeyMap.PadButtons[i]);
+            next.SetKey(KeyCode.JoystickButton0 + i, use && pad.IsButtonDown(KeyMap.PadButtons[i]));
         }
         var left = use ? DeadZone(pad.ThumbSticks.Left) : Vector2.Zero;
         var right = use ? DeadZone(pad.ThumbSticks.Right) : Vector2.Zero;

@@ -32,6 +32,8 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         AlphaDestinationBlend = Blend.One,
     };
 
+    private static readonly BlendState DepthOnlyBlend = new() { Name = "DepthOnly", ColorWriteChannels = ColorWriteChannels.None };
+
     private static readonly RasterizerState NoCull = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
     private static readonly RasterizerState NoCullScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
 
@@ -297,7 +299,14 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
                     {
                         continue;
                     }
-                    _items.Add(Make(r, small ? DrawKind.SmallMesh : DrawKind.LargeMesh, s, mat, mat.MainTexture, depth, forceBlend: false));
+                    var item = Make(r, small ? DrawKind.SmallMesh : DrawKind.LargeMesh, s, mat, mat.MainTexture, depth, forceBlend: false);
+                    if (mat.DepthPrepass && item.IsBlended)
+                    {
+                        // The depth of the whole object goes down before any of its colour.
+                        _items.Add(item with { Blend = BlendKind.DepthOnly, DepthWrite = true, DepthTest = true, Queue = item.Queue - 1 });
+                        item.DepthWrite = false;
+                    }
+                    _items.Add(item);
                 }
                 break;
             }
@@ -379,6 +388,7 @@ internal sealed class DesktopRenderer : IRenderBackend, ICameraRenderer, IDispos
         {
             BlendKind.Opaque => BlendState.Opaque,
             BlendKind.Additive => PremultipliedAdditive,
+            BlendKind.DepthOnly => DepthOnlyBlend,
             _ => BlendState.AlphaBlend,
         };
         _device.DepthStencilState = !depthTest ? DepthStencilState.None : depthWrite ? DepthStencilState.Default : DepthStencilState.DepthRead;

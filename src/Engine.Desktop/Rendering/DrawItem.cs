@@ -19,6 +19,9 @@ internal enum BlendKind
     Opaque,
     Alpha,
     Additive,
+
+    /// <summary>Depth only, no colour: the first pass of a <see cref="Quarnel.Engine.Rendering.Material.DepthPrepass"/> material.</summary>
+    DepthOnly,
 }
 
 /// <summary>One thing to draw for a camera, with what decides its order and what it batches with.</summary>

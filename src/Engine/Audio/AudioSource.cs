@@ -31,6 +31,9 @@ public sealed class AudioSource : Behaviour
 
     public bool loop { get; set; }
 
+    /// <summary>Stereo placement, −1 (left) … 0 (centre) … 1 (right), with constant power across the field.</summary>
+    public float panStereo { get; set; }
+
     public bool mute { get; set; }
 
     /// <summary>Starts the clip whenever the source becomes enabled.</summary>
@@ -85,6 +88,16 @@ public sealed class AudioSource : Behaviour
             return;
         }
         AudioSystem.Require().Start(this, oneShot, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), oneShot: true);
+    }
+
+    /// <summary>A one-shot placed in the stereo field at <paramref name="pan"/> (−1 left … 1 right), whatever the source's own placement.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, float pan)
+    {
+        if (oneShot is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        AudioSystem.Require().Start(this, oneShot, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), oneShot: true, float.IsNaN(pan) ? null : pan);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

@@ -8,7 +8,8 @@ namespace Quarnel.Engine.Audio;
 public sealed class AudioSystem : IEngineSubsystem
 {
     /// <summary>Peak level above which the master soft-limits, so loud mixes bend instead of clipping.</summary>
-    private const float LimiterThreshold = 0.8f;
+    private const float Sqrt2 = 1.41421356f;
+    private readonly MasterBus _master = new();
 
     private static AudioSystem? _current;
     private static EngineHost? _currentHost;
@@ -91,8 +92,18 @@ public sealed class AudioSystem : IEngineSubsystem
         }
     }
 
-    /// <summary>Mixes every voice into interleaved stereo at <paramref name="sampleRate"/> and advances them.</summary>
+    /// <summary>
+    /// Mixes every voice into interleaved stereo at <paramref name="sampleRate"/>, advances them, and passes the
+    /// mix through the master bus (DC blocker and peak limiter): what the speakers get.
+    /// </summary>
     public void Render(Span<float> stereo, int sampleRate)
+    {
+        RenderMix(stereo, sampleRate);
+        _master.Process(stereo, sampleRate);
+    }
+
+    /// <summary>The voices' mix alone, before the master bus (advances the voices like <see cref="Render"/>).</summary>
+    public void RenderMix(Span<float> stereo, int sampleRate)
     {
         stereo.Clear();
         var frames = stereo.Length / 2;
@@ -113,10 +124,6 @@ public sealed class AudioSystem : IEngineSubsystem
                 MixVoice(voice, stereo, frames, sampleRate, gain);
             }
             _voices.RemoveAll(v => v.Finished);
-        }
-        for (var i = 0; i < stereo.Length; i++)
-        {
-            stereo[i] = SoftLimit(stereo[i]);
         }
     }
 
@@ -152,9 +159,9 @@ public sealed class AudioSystem : IEngineSubsystem
         }
     }
 
-    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float? pan = null)
     {
-        var voice = new AudioVoice(source, clip, volumeScale, oneShot, loop: !oneShot && source.loop);
+        var voice = new AudioVoice(source, clip, volumeScale, oneShot, loop: !oneShot && source.loop) { Pan = pan };
         lock (_gate)
         {
             _voices.Add(voice);
@@ -212,6 +219,16 @@ public sealed class AudioSystem : IEngineSubsystem
         var from = voice.LastGain < 0f ? gain : voice.LastGain;
         var pos = voice.Position;
         var stereoClip = clip.Channels == 2;
+        // Constant-power placement, normalised so a centred voice keeps its level on both sides.
+        var angle = (voice.EffectivePan + 1f) * MathF.PI / 4f;
+        var panLeft = MathF.Cos(angle) * Sqrt2;
+        var panRight = MathF.Sin(angle) * Sqrt2;
+        if (stereoClip)
+        {
+            // A stereo clip keeps its own image; placement only leans it (balance).
+            panLeft = MathF.Min(1f, panLeft);
+            panRight = MathF.Min(1f, panRight);
+        }
         for (var i = 0; i < frames; i++)
         {
             if (pos >= length)
@@ -237,24 +254,11 @@ public sealed class AudioSystem : IEngineSubsystem
             {
                 left = right = data[index] + (data[next] - data[index]) * frac;
             }
-            stereo[i * 2] += left * g;
-            stereo[i * 2 + 1] += right * g;
+            stereo[i * 2] += left * g * panLeft;
+            stereo[i * 2 + 1] += right * g * panRight;
             pos += step;
         }
         voice.Position = pos;
         voice.LastGain = gain;
-    }
-
-    private static float SoftLimit(float x)
-    {
-        var a = MathF.Abs(x);
-        if (a <= LimiterThreshold)
-        {
-            return x;
-        }
-        // Above the threshold the curve approaches 1 smoothly and never passes it.
-        var over = (a - LimiterThreshold) / (1f - LimiterThreshold);
-        var bent = LimiterThreshold + (1f - LimiterThreshold) * MathF.Tanh(over);
-        return MathF.CopySign(bent, x);
     }
 }

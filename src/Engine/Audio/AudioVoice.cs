@@ -18,6 +18,12 @@ public sealed class AudioVoice
 
     public float VolumeScale { get; }
 
+    /// <summary>Stereo placement of a one-shot (−1 left … 1 right); none follows the source's <see cref="AudioSource.panStereo"/>.</summary>
+    public float? Pan { get; init; }
+
+    /// <summary>Where the voice sits now, −1 (left) … 1 (right).</summary>
+    public float EffectivePan => Math.Clamp(Pan ?? Source.panStereo, -1f, 1f);
+
     public bool OneShot { get; }
 
     public bool Loop { get; }

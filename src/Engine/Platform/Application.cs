@@ -19,7 +19,10 @@ public static class Application
     /// <summary>The last link that opened the game; empty when none did.</summary>
     public static string AbsoluteUrl { get; private set; } = "";
 
-    /// <summary>Hands a link from outside (the command line, the desktop's URL handler) to the game.</summary>
+    /// <summary>Records the link the game was started with, before anything listens (no notification).</summary>
+    public static void SetOpeningUrl(string url) => AbsoluteUrl = url;
+
+    /// <summary>Hands a link from outside (the command line, the desktop's URL handler) to the running game.</summary>
     public static void ActivateDeepLink(string url)
     {
         AbsoluteUrl = url;

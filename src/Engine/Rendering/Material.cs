@@ -47,6 +47,7 @@ public sealed class Material
         Blend = source.Blend;
         ZWrite = source.ZWrite;
         DepthTest = source.DepthTest;
+        DepthPrepass = source.DepthPrepass;
         foreach (var (k, v) in source._floats)
         {
             _floats[k] = v;
@@ -88,6 +89,13 @@ public sealed class Material
     public bool? ZWrite { get; set; }
 
     public bool DepthTest { get; set; } = true;
+
+    /// <summary>
+    /// See-through as one body: the renderer first lays the depth of everything drawn with this material (no
+    /// colour), then blends its colour onto the front-most surface only, so overlapping parts of a faded object
+    /// do not show through each other.
+    /// </summary>
+    public bool DepthPrepass { get; set; }
 
     /// <summary>Lower draws first; by default 2000 for opaque and 3000 for blended materials.</summary>
     public int RenderQueue

@@ -16,6 +16,9 @@ public static class SceneManager
     /// <summary>Registers (or replaces) a scene built by code.</summary>
     public static void Register(SceneDefinition definition) => Definitions[definition.Name] = definition;
 
+    /// <summary>Forgets a registered scene (tests that need a scene to be missing); false when none had the name.</summary>
+    public static bool Unregister(string name) => Definitions.Remove(name);
+
     /// <summary>Adds a resolver asked for names that have no registration (for example one scene per level file).</summary>
     public static void AddResolver(Func<string, SceneDefinition?> resolver) => Resolvers.Add(resolver);
 

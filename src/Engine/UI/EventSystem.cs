@@ -163,6 +163,13 @@ public sealed class EventSystem
     private void ProcessMouse()
     {
         var p = Pointer(MousePointerId);
+        if (Input.GetMouseButtonReleasedThenPressed(0))
+        {
+            // Up, then down again inside one frame: the release belongs to the earlier press.
+            ProcessPointer(p, Input.MousePosition, false, true, Vector2.Zero, hovers: true);
+            ProcessPointer(p, Input.MousePosition, true, false, Input.MouseScrollDelta, hovers: true);
+            return;
+        }
         ProcessPointer(p, Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.MouseScrollDelta, hovers: true);
     }
 

@@ -257,34 +257,10 @@ public sealed class Instructor : Behaviour
         animator.DefaultState = "Hidden";
     }
 
-    /// <summary>A soft golden ring with a clear middle, drawn over the hole's square.</summary>
-    private static Sprite HoleRing()
+    /// <summary>A golden ring with a clear middle; outside the ring the square's corners take the overlay's shade, so the hole reads round.</summary>
+    private static Sprite HoleRing() => SpritePainter.Paint(128, 128, "instructor-hole", p =>
     {
-        const int size = 128;
-        var texture = new Texture2D(size, size, "instructor-hole");
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
-                Color c;
-                if (d < 0.9f)
-                {
-                    c = Color.Clear;
-                }
-                else if (d < 0.97f)
-                {
-                    c = new Color(1f, 0.87f, 0.45f, 1f);
-                }
-                else
-                {
-                    // Outside the ring the square's corners take the overlay's shade, so the hole reads round.
-                    c = OverlayColor;
-                }
-                texture.SetPixel(x, y, c);
-            }
-        }
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 1f);
-    }
+        var d = (p - new Vector2(0.5f)).Length() * 2;
+        return d < 0.9f ? Color.Clear : d < 0.97f ? new Color(1f, 0.87f, 0.45f, 1f) : OverlayColor;
+    });
 }

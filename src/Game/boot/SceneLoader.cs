@@ -23,6 +23,8 @@ public sealed class SceneLoader : Behaviour
     private bool loaded;
     private float alpha;
     private Action? hideCallback;
+    private SceneLoadOperation? operation;
+    private float shownProgress;
     private readonly UiDrawList drawList = new() { SortOrder = CurtainSortOrder };
 
     /// <summary>The session's loader, created (and kept across scenes) on first use.</summary>
@@ -93,6 +95,8 @@ public sealed class SceneLoader : Behaviour
 
     public void Show()
     {
+        shownProgress = 0;
+        operation = null;
         active = true;
         loaded = false;
         alpha = MathF.Max(alpha, 0.999f);
@@ -123,7 +127,7 @@ public sealed class SceneLoader : Behaviour
     private IEnumerator Load(string name)
     {
         yield return new WaitForSecondsRealtime(LoadDelaySeconds);
-        var operation = SceneManager.LoadScene(name);
+        operation = SceneManager.LoadScene(name);
         while (!operation.IsDone)
         {
             yield return null;
@@ -145,8 +149,9 @@ public sealed class SceneLoader : Behaviour
         drawList.Vertices.Add(new UiVertex(new Vector2(w, h), Vector2.Zero, bottom));
         drawList.Vertices.Add(new UiVertex(new Vector2(0, h), Vector2.Zero, bottom));
         drawList.AddTriangles(null, [0, 1, 2, 0, 2, 3]);
-        // A wheel turning in the corner says "still loading".
-        var centre = new Vector2(w - 70, h - 70);
+        // A wheel turning in the middle says "still loading"; the middle stays clear of the pedals and the HUD
+        // the curtain fades off.
+        var centre = new Vector2(w / 2f, h / 2f - 30);
         var angle = Time.UnscaledTime * 5;
         for (var i = 0; i < 8; i++)
         {
@@ -155,8 +160,16 @@ public sealed class SceneLoader : Behaviour
             var dot = new Rect(p.X - 4, p.Y - 4, 8, 8);
             drawList.AddRect(null, dot, new Color(1, 0.85f, 0.3f, a * (0.3f + 0.7f * i / 7f)));
         }
+        // The load's progress along the bottom edge: it only ever grows, and it is full once the scene is in.
+        var target = operation is null ? 0 : operation.IsDone ? 1 : operation.Progress;
+        shownProgress = MathF.Max(shownProgress, MathF.Min(target, shownProgress + Time.UnscaledDeltaTime * 4));
+        var barWidth = MathF.Min(w * 0.5f, 640);
+        var track = new Rect((w - barWidth) / 2, h - 64, barWidth, 12);
+        drawList.AddRect(null, track, new Color(0, 0, 0, 0.35f * a));
+        drawList.AddRect(null, new Rect(track.X, track.Y, barWidth * shownProgress, track.Height), new Color(1, 0.62f, 0.11f, a));
         var title = Localization.GetText("loading");
-        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2(w - 140 - title.Length * 14, h - 86), FontSize = 32, Color = new Color(1, 1, 1, a) });
+        var size = Quarnel.Engine.Text.TextMetrics.Measure(title, 32, Quarnel.Engine.Text.FontStyle.Normal);
+        drawList.Commands.Add(new UiCommand { Kind = UiCommandKind.Text, Text = title, Position = new Vector2((w - size.X) / 2, centre.Y + 40), FontSize = 32, Color = new Color(1, 1, 1, a) });
         UiFrame.Submit(drawList);
     }
 }

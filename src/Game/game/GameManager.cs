@@ -205,6 +205,9 @@ public class GameManager : ManagerWrapper<GameManagerImpl, GameManagerImpl>
 
     public static bool BuyLevel(string level) => instance.BuyLevel(level);
 
+    /// <summary>Buys a level once the server accepts it; <paramref name="done"/> hears whether it was bought.</summary>
+    public static void BuyLevel(string level, Action<bool> done) => instance.BuyLevel(level, done);
+
     // Timers and gifts
     public static long CoinDoublerValidTime => instance.CoinDoublerValidTime;
 

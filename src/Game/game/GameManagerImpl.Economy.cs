@@ -363,32 +363,62 @@ public partial class GameManagerImpl
     /// <summary>Buys a level at its server price (gems when priced in gems, else coins; no conversion).</summary>
     public bool BuyLevel(string levelId)
     {
-        if (GetLevelPrice(levelId) is not { } price)
+        if (GetLevelPrice(levelId) is not { } price || !CanAfford(price))
         {
             return false;
         }
+        ApplyLevelPurchase(levelId, price);
+        ServerManager.BuyLevel(levelId, price);
+        return true;
+    }
+
+    /// <summary>
+    /// Buys a level once the server has accepted the purchase: nothing is spent or unlocked before its answer, and
+    /// nothing at all when it refuses. Without a game server (offline play) the purchase is made on the device.
+    /// </summary>
+    public void BuyLevel(string levelId, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (GetLevelPrice(levelId) is not { } price || !CanAfford(price))
+        {
+            done(false);
+            return;
+        }
+        if (ServerManager.Offline || !ServerManager.HasInstance)
+        {
+            done(BuyLevel(levelId));
+            return;
+        }
+        ServerManager.BuyLevel(levelId, price, accepted =>
+        {
+            if (accepted)
+            {
+                ApplyLevelPurchase(levelId, price);
+            }
+            done(accepted);
+        });
+    }
+
+    private bool CanAfford(Price price) => price.Gems > 0 ? playerData.gems >= price.Gems : playerData.coins >= price.Coins;
+
+    private void ApplyLevelPurchase(string levelId, Price price)
+    {
         if (price.Gems > 0)
         {
-            if (playerData.gems < price.Gems)
-            {
-                return false;
-            }
-            playerData.gems -= price.Gems;
+            playerData.gems = Math.Max(0, playerData.gems - price.Gems);
         }
         else
         {
-            if (playerData.coins < price.Coins)
-            {
-                return false;
-            }
-            playerData.coins -= price.Coins;
+            playerData.coins = Math.Max(0, playerData.coins - price.Coins);
         }
-        playerData.bestScores[levelId] = new PlayerState.Score();
+        // A level played before (the server and the device may disagree on what is locked) keeps its best score.
+        if (!playerData.bestScores.ContainsKey(levelId))
+        {
+            playerData.bestScores[levelId] = new PlayerState.Score();
+        }
         levelsPrices = new Dictionary<string, Price>();
-        ServerManager.BuyLevel(levelId, price);
         StateChanged();
         Save();
-        return true;
     }
 
     /// <summary>

@@ -64,6 +64,33 @@ public static class GhostOpener
             closeAction: p => p.Dismiss(done));
     }
 
+    /// <summary>
+    /// Opens the file once the menu takes input and offers it there: taking the offer opens its level as a level tile
+    /// does (its summary when the level is open to the player, else the way to unlock it), and the level's runs race it.
+    /// </summary>
+    public static void OpenAtMenu(string path)
+    {
+        void Ready(MenuScript menu)
+        {
+            MenuScript.BecameInteractive -= Ready;
+            _ = OfferAtMenuAsync(menu, path);
+        }
+        MenuScript.BecameInteractive += Ready;
+    }
+
+    private static async Task OfferAtMenuAsync(MenuScript menu, string path)
+    {
+        var opened = await OpenAsync(path).ConfigureAwait(true);
+        Offer(opened, ghost =>
+        {
+            if (menu != null && GameManager.settings.FindLevel(ghost.level) is { } level)
+            {
+                ChooseToRace(ghost);
+                menu.SelectLevel(level);
+            }
+        }, () => { });
+    }
+
     /// <summary>Makes the ghost the one raced on its level; the caller then starts that level.</summary>
     public static void ChooseToRace(GhostMetadata ghost) => RunSession.chosenRaceGhost = ghost;
 }

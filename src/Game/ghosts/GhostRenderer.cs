@@ -116,6 +116,8 @@ public sealed class GhostRenderer : Behaviour
             RenderQueue = GhostRenderQueue,
             Blend = BlendMode.Alpha,
             ZWrite = false,
+            // Faded as one body: a wheel behind the chassis stays hidden instead of showing through it.
+            DepthPrepass = true,
         };
         copy.Color = Color.Lerp(source.Color, GhostTint with { A = source.Color.A }, GhostTintAmount);
         _copies[source] = copy;

@@ -46,7 +46,7 @@ public sealed partial class MenuScript
     /// <summary>Asks whether to quit; confirming quits.</summary>
     public void ShowQuitPanel()
     {
-        Analytics.LogEvent("QuitPrompt");
+        Analytics.LogEvent("QuitPrompt", false);
         PlayClick();
         ModalPanel.Instance.Show(
             message: Localization.GetText("quit.prompt"),
@@ -58,7 +58,7 @@ public sealed partial class MenuScript
 
     public void Quit()
     {
-        Analytics.LogEvent("Quit");
+        Analytics.LogEvent("Quit", true);
         PlayClick();
         Application.Quit();
     }

@@ -22,6 +22,7 @@ public sealed partial class MenuScript : Behaviour, IKeyDownHandler
 
     public GameObject? worldPanel;
     public GameObject? levelSummaryPanel;
+    public WorldsScrollView? worldsScrollView;
     public MenuEventChannel menuEventChannel = MenuEventChannel.Menu;
 
     private GameObject? current;
@@ -152,6 +153,7 @@ public sealed partial class MenuScript : Behaviour, IKeyDownHandler
 
     protected override void OnDestroy()
     {
+        Unsubscribe();
         if (_current == this)
         {
             _current = null;

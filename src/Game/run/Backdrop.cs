@@ -7,6 +7,7 @@ public static class Backdrop
 {
     private const float CameraHalfFov = 12.5f * MathF.PI / 180; // half the run camera's vertical field of view
     private const float WidestAspect = 2.4f;
+    private const float BackdropWidth = 150; // local units of the sky's art at scale 1
     private const float HillBottom = -70; // units below a band's ridge line
 
     public static void Build(LevelData data, GameObject camera)
@@ -15,7 +16,9 @@ public static class Backdrop
         var sky = HudPainter.Hex(theme.skyBottom);
         var far = new GameObject("Sky");
         far.Transform.SetParent(camera.Transform, false);
-        far.Transform.LocalPosition = new Vector3(0, 0, CameraScript.DefaultBackgroundPosition.Z);
+        far.Transform.LocalPosition = CameraScript.DefaultBackgroundPosition;
+        // The sun and clouds are laid out over this width; the camera fits it to 110 % of the screen.
+        far.AddComponent<BackdropFrame>().width = BackdropWidth;
         var sun = new MeshBuilder();
         var sunColor = HudPainter.Hex(theme.sun);
         sun.Circle(Vector2.Zero, 14, 0.1f, sunColor.WithAlpha(0.25f), sunColor.WithAlpha(0), 40);

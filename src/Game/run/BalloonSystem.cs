@@ -16,7 +16,7 @@ public sealed class BalloonSystem : Behaviour
     public void Celebrate()
     {
         celebrated = true;
-        RunAudio.PlayEffect(RunAudio.Cheering, 1);
+        RunAudio.PlayEffectAt(RunAudio.Cheering, 1, Transform.Position);
         if (count <= 0)
         {
             StartRoutine(Burst());
@@ -33,7 +33,7 @@ public sealed class BalloonSystem : Behaviour
             if (balloon is not null && balloon != null)
             {
                 confetti?.Invoke(balloon);
-                RunAudio.PlayEffect(RunAudio.Fireworks, 1);
+                RunAudio.PlayEffectAt(RunAudio.Fireworks, 1, Transform.Position);
                 Destroy(balloon);
             }
             delay = RunRandom.Range(0.1f, 0.25f);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarnel.Engine;
+using Quarnel.Engine.Physics;
+using Quarnel.Engine.Rendering;
+using Styles;
 
 /// <summary>
 /// Base of every drivable vehicle: identity and prices, the four upgrade slots and their factors, the fuel
@@ -20,6 +23,11 @@ public class CarScript : Behaviour, IGhostVehicleSource
     public GameObject? rearWheel;
     public GameObject? character;
     public List<GameObject> vehicleLights = new();
+    /// <summary>Renderers that take the livery's material (the vehicle's paint).</summary>
+    public List<MeshRenderer> liveryMeshRenderers = new();
+    /// <summary>The livery put on last (null: the paint the vehicle was built with).</summary>
+    public VehicleLivery? livery;
+    private Dictionary<MeshRenderer, Material?>? _ownPaint;
     /// <summary>Name of the synthesized engine voice ("jeep", "pickup", "dirtbike").</summary>
     public string engineSound = "jeep";
     public Vector3 chassisLocalCenter;
@@ -49,6 +57,18 @@ public class CarScript : Behaviour, IGhostVehicleSource
     public virtual bool onGround => false;
 
     public bool outOfFuel => remainingFuel <= 0;
+
+    /// <summary>Speed over the ground in units/s (the out-of-fuel prompt waits for it to drop to nothing).</summary>
+    public virtual float speed => 0;
+
+    /// <summary>The engine drives the wheels this step (for its voice).</summary>
+    public virtual bool enginePulling => go;
+
+    /// <summary>The driven wheel's speed relative to its motor's top speed, 0…1 (for the engine's voice).</summary>
+    public virtual float wheelSpeedRatio => 0;
+
+    /// <summary>The vehicle's speed relative to its top speed, 0…1.</summary>
+    public virtual float speedRatio => 0;
 
     /// <summary>World position of the chassis centre; pick-ups fly to it.</summary>
     public Vector3 chassisCenter => chassis is null ? Transform.Position : chassis.Transform.TransformPoint(chassisLocalCenter);
@@ -103,6 +123,48 @@ public class CarScript : Behaviour, IGhostVehicleSource
 
     /// <summary>Lets the driver go: the ragdoll falls free and the run controller sees the crash.</summary>
     public virtual void ReleaseCharacter() => driverDown = true;
+
+    /// <summary>Puts the livery's material on every livery renderer; a livery without a material puts the own paint back; none changes nothing.</summary>
+    public void SetLivery(VehicleLivery? livery)
+    {
+        if (livery is null)
+        {
+            return;
+        }
+        var renderers = PaintRenderers();
+        _ownPaint ??= renderers.ToDictionary(r => r, r => r.Material, ReferenceEqualityComparer.Instance as IEqualityComparer<MeshRenderer>);
+        foreach (var renderer in renderers)
+        {
+            renderer.Material = livery.material ?? _ownPaint.GetValueOrDefault(renderer);
+        }
+        this.livery = livery;
+    }
+
+    /// <summary>Sets the body type of every rigid body of the vehicle (the body shop's model stands still).</summary>
+    public void SetBodyType(RigidbodyType2D bodyType)
+    {
+        foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            body.BodyType = bodyType;
+            if (bodyType != RigidbodyType2D.Dynamic)
+            {
+                body.Velocity = Vector2.Zero;
+                body.AngularVelocity = 0;
+            }
+        }
+    }
+
+    /// <summary>The livery renderers; a vehicle that names none paints every renderer whose material is its paint (<see cref="VehicleArt.PaintMaterialName"/>).</summary>
+    public List<MeshRenderer> PaintRenderers()
+    {
+        if (liveryMeshRenderers.Count == 0 && this != null)
+        {
+            liveryMeshRenderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+                .Where(r => r.Material?.Name == VehicleArt.PaintMaterialName));
+        }
+        liveryMeshRenderers.RemoveAll(r => r is null || r == null);
+        return liveryMeshRenderers;
+    }
 
     public virtual void SetParticleColor(Color color)
     {

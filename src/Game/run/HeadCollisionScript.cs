@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarnel.Engine;
 using Quarnel.Engine.Physics;
+using Styles;
 
 /// <summary>The driver's head: the first solid hit releases the driver, which ends the run.</summary>
 public sealed class HeadCollisionScript : Behaviour
@@ -10,6 +11,15 @@ public sealed class HeadCollisionScript : Behaviour
     private const float RepeatImpact = 20; // squared speed above which later hits still smash
     private const float SoundPauseSeconds = 0.2f;
     private const float HatMass = 0.01f;
+    private const float WobblePerSpeed = -12; // blend weight per unit of upward head speed
+    private const float WobbleSettle = 90; // above this weight the soft top twitches back a little
+
+    public float headRadius = 0.26f;
+    /// <summary>The soft part of the hat worn, when it has one.</summary>
+    public BlendShapeRenderer? hatRenderer;
+    private Vector3 _lastHeadPosition;
+    private bool _tracked;
+    private System.Random? _wobbleRandom;
 
     public GameObject? car;
     public Transform? hatPosition;
@@ -22,6 +32,60 @@ public sealed class HeadCollisionScript : Behaviour
     public int hits;
 
     protected override void Awake() => script ??= car?.GetComponent<CarScript>();
+
+    protected override void Update()
+    {
+        var position = Transform.Position;
+        var dt = Time.DeltaTime;
+        var speedY = _tracked && dt > 0 ? (position.Y - _lastHeadPosition.Y) / dt : 0;
+        _lastHeadPosition = position;
+        _tracked = true;
+        if (hatRenderer is null || hatRenderer == null || hatDetached)
+        {
+            return;
+        }
+        var weight = speedY * WobblePerSpeed;
+        if (weight > WobbleSettle)
+        {
+            _wobbleRandom ??= new System.Random(GameObject.Name.Length * 7919 + 17);
+            weight += _wobbleRandom.Next(-20, 0);
+        }
+        hatRenderer.SetBlendShapeWeight(0, weight);
+    }
+
+    /// <summary>Puts the headgear on: every child of the hat anchor goes, the headgear's object is made there and the hat counts as attached again.</summary>
+    public void SetHat(Headgear? headgear)
+    {
+        if (headgear?.headgear is { } template)
+        {
+            WearHat(template);
+        }
+    }
+
+    /// <summary>Wears an object made from <paramref name="template"/> as the hat (see <see cref="SetHat"/>).</summary>
+    public void WearHat(Template template)
+    {
+        var anchor = hatPosition ?? Transform;
+        foreach (var child in anchor.Children.ToArray())
+        {
+            GameObject.Destroy(child.GameObject);
+        }
+        hatDetached = false;
+        hatInstance = template.Instantiate(anchor);
+        hatInstance.Transform.LocalPosition = Vector3.Zero;
+        hatInstance.Transform.LocalScale = new Vector3(headRadius, headRadius, 1);
+        SetLayer(hatInstance, GameObject.Layer);
+        hatRenderer = hatInstance.GetComponentInChildren<BlendShapeRenderer>();
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        foreach (var child in go.Transform.Children)
+        {
+            SetLayer(child.GameObject, layer);
+        }
+    }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -55,7 +119,7 @@ public sealed class HeadCollisionScript : Behaviour
         Effects.Smash(new Vector3(point, -0.5f));
         if (playSoundFx && (first || squaredSpeed > RepeatImpact))
         {
-            RunAudio.PlayEffect(RunAudio.HeadSmash, Math.Clamp(squaredSpeed / 100, 0.6f, 1));
+            RunAudio.PlayEffectAt(RunAudio.HeadSmash, Math.Clamp(squaredSpeed / 100, 0.6f, 1), Transform.Position);
             playSoundFx = false;
             Invoke(() => playSoundFx = true, SoundPauseSeconds);
         }

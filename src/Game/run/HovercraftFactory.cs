@@ -25,6 +25,8 @@ public static class HovercraftFactory
         hull.Points = outline;
         hull.SharedMaterial = new PhysicsMaterial2D("hull", 0.2f);
         RunArt.Show(chassis, HovercraftArt.Hull(data));
+        // The hull's paint as a layer of its own just in front of it, so that a livery can repaint it.
+        var paint = RunArt.Child(chassis, "paint", VehicleArt.PaintMesh(data), new Vector3(0, 0, -0.003f), VehicleArt.PaintMaterial(data)).GetComponent<MeshRenderer>()!;
         var duct = RunArt.Child(chassis, "duct", HovercraftArt.Duct(data), new Vector3(DuctCentre, 0.25f));
         var blades = RunArt.Child(duct, "propeller", HovercraftArt.Blades(data), new Vector3(0, 0, 0.02f));
         RunArt.Child(duct, "guard", HovercraftArt.Guard(), new Vector3(0, 0, -0.03f));
@@ -40,6 +42,7 @@ public static class HovercraftFactory
         craft.fuelConsumptionIdle = data.hover.fuelConsumptionIdle;
         craft.fuelConsumptionActive = data.hover.fuelConsumptionActive;
         craft.chassis = chassis;
+        craft.liveryMeshRenderers.Add(paint);
         craft.propeller = blades.Transform;
         craft.baseCenterOfMass = new Vector2(body.centerOfMass[0], body.centerOfMass[1]);
         chassisBody.CenterOfMass = craft.baseCenterOfMass;

@@ -11,6 +11,9 @@ public sealed class HudPainter
 
     public readonly UiDrawList list = new();
 
+    /// <summary>Reference pixels the in-run layouts need across: they hold from 4:3 up; narrower screens scale them down.</summary>
+    public const float ReferenceWidth = 1440f;
+
     /// <summary>Pixels per reference pixel (1080 lines tall).</summary>
     public float scale = 1;
 
@@ -18,8 +21,11 @@ public sealed class HudPainter
     {
         list.Clear();
         list.SortOrder = sortOrder;
-        scale = Screen.Height / 1080f;
+        scale = ScaleFor(Screen.Width, Screen.Height, ReferenceWidth);
     }
+
+    /// <summary>Pixels per reference pixel for a layout <paramref name="referenceWidth"/> wide and 1080 tall on a w×h screen.</summary>
+    public static float ScaleFor(float w, float h, float referenceWidth) => MathF.Min(h / 1080f, w / referenceWidth);
 
     public void End() => UiFrame.Submit(list);
 

@@ -1,6 +1,9 @@
 using Quarnel.Engine;
 
-/// <summary>A keyboard bridge: some of its keys held press the pedal it stands for; disabling it releases the pedal.</summary>
+/// <summary>
+/// A keyboard bridge: some of its keys held press the pedal it stands for (a tap shorter than a frame holds it
+/// for that one frame); disabling it releases the pedal.
+/// </summary>
 public sealed class KeyboardInput(params KeyCode[] keys)
 {
     public KeyCode[] keys = keys;
@@ -15,7 +18,7 @@ public sealed class KeyboardInput(params KeyCode[] keys)
         {
             foreach (var k in keys)
             {
-                held |= Input.GetKey(k);
+                held |= Input.GetKey(k) || Input.GetKeyDown(k);
             }
         }
         down = held;

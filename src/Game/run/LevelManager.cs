@@ -45,6 +45,8 @@ public sealed class LevelManager : Behaviour
     public Transform? playerTransform;
     public GhostVehicleRecorder? ghostRecorder;
     public GhostVehiclePlayer? ghostPlayer;
+    /// <summary>The styles the player's vehicle wears in this run.</summary>
+    public Styles.AppliedStyles styles;
     public GhostMetadata? ghostMetadata;
     /// <summary>Times at the checkpoints and the finish, against the raced ghost's.</summary>
     public RunSplits? splits;
@@ -66,6 +68,8 @@ public sealed class LevelManager : Behaviour
     public bool playing { get; private set; }
     public bool racing { get; private set; }
     public float engineAudioPitch = 1;
+    /// <summary>The engine's sound, following the wheels and the load.</summary>
+    public readonly EngineVoice engineVoice = new();
     public int checkpoint1Distance;
     public int checkpoint2Distance;
     private bool checkpoint1Pending;
@@ -236,8 +240,14 @@ public sealed class LevelManager : Behaviour
         {
             timeout = GraceSeconds;
         }
-        engineAudioPitch = Math.Clamp(engineAudioPitch + (rising ? dt : -dt / 2), 1, 2);
-        RunAudio.SetEnginePitch(engineAudioPitch);
+        var climb = MathF.Sin(carScript.chassisAngle * Mathf.Deg2Rad);
+        engineVoice.Update(dt, rising && carScript.enginePulling, carScript.wheelSpeedRatio, climb, carScript.onGround, carScript.speedRatio);
+        engineAudioPitch = engineVoice.Pitch;
+        RunAudio.SetEngine(engineVoice);
+        if (playerTransform is not null)
+        {
+            RunAudio.SetEnginePan(RunAudio.PanOf(playerTransform.Position) * RunAudio.EnginePanShare);
+        }
 
         if (ui is not null)
         {
@@ -355,18 +365,21 @@ public sealed class LevelManager : Behaviour
     public void OnFuelCanCollected(FuelCanScript fuelCan)
     {
         Refuel(false);
-        RunAudio.PlayEffect(RunAudio.FuelCan, 1);
+        RunAudio.PlayEffectAt(RunAudio.FuelCan, 1, carScript?.chassisCenter ?? Transform.Position);
     }
 
     public void OnCoinCollected(int value)
     {
         coins += value;
-        RunAudio.PlayEffect(RunAudio.Coin, 0.5f + RunRandom.NextFloat() * 0.5f);
+        RunAudio.PlayEffectAt(RunAudio.Coin, 0.5f + RunRandom.NextFloat() * 0.5f, carScript?.chassisCenter ?? Transform.Position);
     }
 
     public void OnCheckpointCollected(Checkpoint checkpoint) => Debug.Log("Checkpoint collected");
 
     public void PlaySfxClip(string clip, float volume = 1) => RunAudio.PlayEffect(clip, volume);
+
+    /// <summary>A prop's sound, heard where the prop is on screen.</summary>
+    public void PlaySfxClip(string clip, float volume, Vector3 at) => RunAudio.PlayEffectAt(clip, volume, at);
 
     public void PlayFuelWarning() => RunAudio.PlayEffect(RunAudio.FuelWarning, 1);
 
@@ -479,8 +492,10 @@ public sealed class LevelManager : Behaviour
             refueled = refueled,
             coasted = coasted,
             trivial = trivial,
+            outfit = styles.outfit,
+            headgear = styles.headgear,
+            livery = styles.livery,
         };
-        (ride.outfit, ride.headgear, ride.livery) = RunSession.EquippedStyles(carScript?.identifier);
         if (profiler is not null && profiler.Timings.gpuFrames >= 1)
         {
             var t = profiler.Timings;
@@ -586,6 +601,7 @@ public sealed class LevelManager : Behaviour
         }
         carScript.SetParticleColor(particleColor);
         carScript.SetUpgradeLevels(upgrades[0], upgrades[1], upgrades[2], upgrades[3]);
+        styles = Styles.RunStyles.ApplyEquipped(carScript);
         playerTransform = carScript.player;
 
         if (levelId is not null)

@@ -7,6 +7,7 @@ using Quarnel.Engine.Rendering;
 public static class LevelProps
 {
     private const float ChunkWidth = 40; // units of level per merged decoration mesh
+    private const float BillboardMinDepth = 1.5f; // units behind the driving line
     private const float CrateMass = 0.3f;
     private const float BarrelMass = 0.5f;
     private const float CowMass = 0.8f;
@@ -76,6 +77,8 @@ public static class LevelProps
                 RunArt.Show(go, RunArt.Shared("sign", Sign));
                 break;
             case "billboard":
+                // Always behind the driving line, so the vehicle and its driver pass in front of it.
+                go.Transform.Position = go.Transform.Position with { Z = MathF.Max(prop.z, BillboardMinDepth) };
                 RunArt.Show(go, RunArt.Shared("billboard", Billboard));
                 var board = go.AddComponent<BillboardScript>();
                 board.distanceMeters = (level.finish - prop.x) * LevelManager.metersPerUnit;
@@ -385,15 +388,15 @@ public static class LevelProps
         b.Rect(new Vector2(-1.8f, 1.8f), new Vector2(1.8f, 3.6f), 0, HudPainter.Hex("#FFF8E1"), HudPainter.Hex("#FFE0A0"));
         b.Rect(new Vector2(-1.8f, 1.8f), new Vector2(1.8f, 1.95f), -0.01f, HudPainter.Hex("#E65100"));
         b.Rect(new Vector2(-1.8f, 3.45f), new Vector2(1.8f, 3.6f), -0.01f, HudPainter.Hex("#E65100"));
-        // A chequered flag and an arrow: "the finish is that way".
+        // A chequered flag and an arrow, "the finish is that way"; the distance goes below them (BillboardScript).
         for (var i = 0; i < 4; i++)
         {
-            for (var j = 0; j < 3; j++)
+            for (var j = 0; j < 2; j++)
             {
-                b.Rect(new Vector2(0.6f + i * 0.25f, 2.2f + j * 0.3f), new Vector2(0.85f + i * 0.25f, 2.5f + j * 0.3f), -0.01f, (i + j) % 2 == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(1, 1, 1));
+                b.Rect(new Vector2(0.7f + i * 0.2f, 2.85f + j * 0.25f), new Vector2(0.9f + i * 0.2f, 3.1f + j * 0.25f), -0.01f, (i + j) % 2 == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(1, 1, 1));
             }
         }
-        b.Polygon([new Vector2(-1.4f, 2.6f), new Vector2(-0.2f, 2.6f), new Vector2(-0.2f, 2.35f), new Vector2(0.35f, 2.7f), new Vector2(-0.2f, 3.05f), new Vector2(-0.2f, 2.8f), new Vector2(-1.4f, 2.8f)], -0.01f, HudPainter.Hex("#43A047"));
+        b.Polygon([new Vector2(-1.4f, 2.97f), new Vector2(-0.2f, 2.97f), new Vector2(-0.2f, 2.8f), new Vector2(0.35f, 3.08f), new Vector2(-0.2f, 3.36f), new Vector2(-0.2f, 3.19f), new Vector2(-1.4f, 3.19f)], -0.01f, HudPainter.Hex("#43A047"));
         return b.ToMesh("billboard");
     }
 }

@@ -12,11 +12,14 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    /// <summary>When set, vertices added without texture coordinates get them from their position.</summary>
+    public Func<Vector2, Vector2>? UvMap { get; set; }
+
     public int AddVertex(Vector3 p, Color c, Vector2 uv = default)
     {
         vertices.Add(p);
         colors.Add(c);
-        uvs.Add(uv);
+        uvs.Add(uv == default && UvMap is { } map ? map(new Vector2(p.X, p.Y)) : uv);
         return vertices.Count - 1;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quarnel.Engine.Rendering;
 using Quarnel.Engine;
 using Quarnel.Engine.Audio;
 
@@ -24,39 +26,77 @@ public static class RunAudio
         var go = new GameObject("Engine Audio");
         idle = Loop(go, idleClip);
         high = Loop(go, highClip);
-        SetEnginePitch(1);
+        SetEngine(new EngineVoice());
     }
 
-    /// <summary>Both loops take the pitch; the high loop fades in as the pitch rises from 1 to 2.</summary>
-    public static void SetEnginePitch(float pitch)
+    /// <summary>Both loops take the voice's pitch; the rasping high loop comes in with the load.</summary>
+    public static void SetEngine(EngineVoice voice)
     {
         if (idle is null || idle == null || high is null || high == null)
         {
             return;
         }
-        idle.pitch = pitch;
-        high.pitch = pitch;
+        idle.pitch = voice.Pitch;
+        high.pitch = voice.Pitch;
         var on = AudioManager.sfxOn ? 1f : 0f;
-        high.volume = (pitch - 1) * on * 0.7f;
-        idle.volume = (2 - pitch) * on * 0.7f;
+        high.volume = voice.HighVolume * on;
+        idle.volume = voice.IdleVolume * on;
     }
+
+    /// <summary>Widest placement of the run's sounds: never fully to one side, which would sound like a broken speaker.</summary>
+    public const float MaxPan = 0.75f;
+
+    /// <summary>The engine, always on, leans toward the vehicle's side by only this share, so the mix stays balanced.</summary>
+    public const float EnginePanShare = 0.5f;
+
+    /// <summary>Where a world point sits in the stereo field: its place across the main camera's view.</summary>
+    public static float PanOf(Vector3 world)
+    {
+        if (Camera.Main is not { } cam)
+        {
+            return 0;
+        }
+        var v = cam.WorldToViewportPoint(world);
+        return v.Z <= 0 || !float.IsFinite(v.X) ? 0 : Math.Clamp((v.X - 0.5f) * 2 * MaxPan, -MaxPan, MaxPan);
+    }
+
+    /// <summary>An effect heard where <paramref name="world"/> is on screen.</summary>
+    public static void PlayEffectAt(string clip, float volume, Vector3 world)
+    {
+        if (Sound(clip) is { } sound)
+        {
+            AudioManager.PlaySfxClip(sound, volume, PanOf(world));
+        }
+    }
+
+    /// <summary>Both engine loops sit where the vehicle is on screen.</summary>
+    public static void SetEnginePan(float pan)
+    {
+        if (idle is null || idle == null || high is null || high == null)
+        {
+            return;
+        }
+        idle.panStereo = pan;
+        high.panStereo = pan;
+    }
+
+    private static AudioClip? Sound(string clip) => clip switch
+    {
+        Coin => GameSounds.Coin,
+        FuelCan => GameSounds.Fuel,
+        FuelWarning => RunSounds.FuelWarning,
+        HeadSmash => GameSounds.Crash,
+        Cheering => RunSounds.Cheering,
+        Fireworks => RunSounds.Fireworks,
+        Star => GameSounds.Star,
+        Checkpoint => GameSounds.Checkpoint,
+        Click => GameSounds.Click,
+        _ => PropSounds.Find(clip),
+    };
 
     public static void PlayEffect(string clip, float volume)
     {
-        var sound = clip switch
-        {
-            Coin => GameSounds.Coin,
-            FuelCan => GameSounds.Fuel,
-            FuelWarning => RunSounds.FuelWarning,
-            HeadSmash => GameSounds.Crash,
-            Cheering => RunSounds.Cheering,
-            Fireworks => RunSounds.Fireworks,
-            Star => GameSounds.Star,
-            Checkpoint => GameSounds.Checkpoint,
-            Click => GameSounds.Click,
-            _ => PropSounds.Find(clip),
-        };
-        if (sound is not null)
+        if (Sound(clip) is { } sound)
         {
             AudioManager.PlaySfxClip(sound, volume);
         }

@@ -8,6 +8,7 @@ public static class RunContent
     public static void Register()
     {
         VehicleCatalog.Register();
+        Styles.StyleContent.Register();
         if (registered)
         {
             return;

@@ -28,6 +28,10 @@ public sealed class RunResult
     public bool completed => outcome.score.Completed;
     /// <summary>Which record the run improved: "None", "Distance" or "Time".</summary>
     public string improvement => outcome.improvement.ToString();
+    /// <summary>The styles the vehicle wore (none where none was loaded).</summary>
+    public string? outfit => outcome.ride.outfit;
+    public string? headgear => outcome.ride.headgear;
+    public string? livery => outcome.ride.livery;
     public float? gpuAvgFrameTime => outcome.ride.gpuAvgFrameTime;
     public float? gpu90pFrameTime => outcome.ride.gpu90pFrameTime;
     public float? gpuAvgLoad => outcome.ride.gpuAvgLoad;

@@ -13,12 +13,14 @@ public static class RunScenarios
     public const string Slope = "scenario.slope";
     public const string Pause = "scenario.pause";
     public const string Landing = "scenario.landing";
+    public const string Dry = "scenario.dry";
 
     public static void Register()
     {
         SceneManager.Register(new SceneDefinition(Crash, _ => Build("forest01", 30, flipped: true)));
         SceneManager.Register(new SceneDefinition(Slope, _ => Build("forest02", 120, flipped: false)));
-        SceneManager.Register(new SceneDefinition(Landing, _ => Build("forest01", 4, flipped: false, drop: 3)));
+        SceneManager.Register(new SceneDefinition(Landing, _ => Build("forest01", 4, flipped: false).GameObject.AddComponent<DropOnReady>()));
+        SceneManager.Register(new SceneDefinition(Dry, _ => Build("forest01", 4, flipped: false).GameObject.AddComponent<DryOnReady>()));
         SceneManager.Register(new SceneDefinition(Pause, _ => Build("forest01", 60, flipped: false).GameObject.AddComponent<PauseOnReady>()));
     }
 
@@ -55,7 +57,7 @@ public static class RunScenarios
         }
     }
 
-    private static LevelManager Build(string level, float x, bool flipped, float drop = 0)
+    private static LevelManager Build(string level, float x, bool flipped)
     {
         var data = LevelFiles.Load(level);
         var vehicle = VehicleDescriptor.Load("jeep")?.vehicle;
@@ -65,12 +67,49 @@ public static class RunScenarios
         }
         var manager = LevelSceneBuilder.Build(data);
         manager.testCarPrefab = vehicle;
-        manager.testPosition = new Vector3(x, (data.GroundHeight(x) ?? 0) + 1.6f + drop, 0);
+        manager.testPosition = new Vector3(x, (data.GroundHeight(x) ?? 0) + 1.6f, 0);
         if (flipped)
         {
             manager.GameObject.AddComponent<FlipOnReady>();
         }
         return manager;
+    }
+
+    /// <summary>A second after the run is ready, lifts the vehicle three units and lets it land, in slow motion.</summary>
+    private sealed class DropOnReady : Behaviour
+    {
+        private const float Lift = 3; // units
+        private const float SlowMotion = 0.2f;
+        private int waited;
+
+        protected override void Update()
+        {
+            if (GameObject.GetComponent<LevelManager>() is not { ready: true, carScript: RustyScript car } || ++waited < 60)
+            {
+                return;
+            }
+            Enabled = false;
+            foreach (var body in car.GameObject.GetComponentsInChildren<Rigidbody2D>())
+            {
+                body.Position += new Vector2(0, Lift);
+            }
+            Time.TimeScale = SlowMotion;
+        }
+    }
+
+    /// <summary>Starts the run with a touch of throttle on an empty tank: the vehicle rolls to a stop and the run asks what next.</summary>
+    private sealed class DryOnReady : Behaviour
+    {
+        protected override void Update()
+        {
+            if (GameObject.GetComponent<LevelManager>() is not { ready: true, carScript: { } car, ui: { } ui })
+            {
+                return;
+            }
+            Enabled = false;
+            car.remainingFuel = 0.02f;
+            ui.inputOverride = new OneTap(40);
+        }
     }
 
     /// <summary>Pauses the run once it is ready (a look at the pause panel).</summary>
@@ -106,15 +145,16 @@ public static class RunScenarios
                 body.Rotation += 180;
                 body.Velocity = new Vector2(2, 0);
             }
-            // A touch of throttle starts the race, as a player would.
+            // Slow motion, so the fall can be looked at frame by frame; a touch of throttle starts the race.
+            Time.TimeScale = 0.3f;
             car.parked = false;
             manager.ui!.inputOverride = new OneTap();
         }
     }
 
-    private sealed class OneTap : IRunInput
+    private sealed class OneTap(int frames = 6) : IRunInput
     {
-        private int frames = 6;
+        private int frames = frames;
 
         public RunInputs Read() => new(frames-- > 0, false, false, false);
     }

@@ -59,6 +59,12 @@ public static class RunSounds
             var grit = filter.Process(noise.Next()) * rasp * (0.6f + 0.4f * MathF.Sin(w));
             return firing * 0.35f + body * 0.5f + grit;
         });
+        // The firing pulses sit above zero; a loop without its offset leaves the mix's headroom to the sound.
+        var mean = data.Average();
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] -= mean;
+        }
         SynthBuffer.Normalize(data, peak);
         return SynthBuffer.ToClip(name, data, Rate);
     }

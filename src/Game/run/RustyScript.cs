@@ -47,12 +47,29 @@ public partial class RustyScript : CarScript
     public bool smokeParticlesEnabled;
     public List<Joint2D> characterJoints = new();
     private bool headlights;
+    private bool pulling;
     private JointSuspension2D rearSpring;
     private JointSuspension2D frontSpring;
 
     public override Transform? player => chassis?.Transform;
 
     public override bool onGround => vehicleOnGround;
+
+    public override float speed => chassisBody?.Velocity.Length() ?? 0;
+
+    public override bool enginePulling => pulling;
+
+    public override float wheelSpeedRatio => rearAxle is null || rearEngineForward.MotorSpeed == 0 ? 0
+        : Math.Clamp(MathF.Abs(rearAxle.JointSpeed / rearEngineForward.MotorSpeed), 0, 1);
+
+    public override float speedRatio
+    {
+        get
+        {
+            var top = MathF.Abs(rearEngineForward.MotorSpeed) * Mathf.Deg2Rad * (rearWheelCollider?.Radius ?? 0);
+            return top > 0 ? Math.Clamp(speed / top, 0, 1) : 0;
+        }
+    }
 
     protected override void Awake()
     {
@@ -102,7 +119,7 @@ public partial class RustyScript : CarScript
         StiffenNearTheMount(rearAxle, rearSpring, rearMount);
         StiffenNearTheMount(frontAxle, frontSpring, frontMount);
         vehicleOnGround = (frontWheelCollider?.IsTouchingLayers() ?? false) || (rearWheelCollider?.IsTouchingLayers() ?? false);
-        var pulling = false;
+        pulling = false;
         if (go || stop || tiltForwards || tiltBackwards)
         {
             Unleash();

@@ -1,3 +1,4 @@
+using Quarnel.Engine.UI;
 using System.Numerics;
 using Quarnel.Engine;
 
@@ -44,7 +45,8 @@ public sealed partial class UIScript
         {
             return false;
         }
-        if (Input.GetMouseButton(0) && Contains(rect, Input.MousePosition))
+        // A tap shorter than a frame holds the pedal for that frame.
+        if ((Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) && Contains(rect, Input.MousePosition))
         {
             return true;
         }
@@ -78,6 +80,10 @@ public sealed partial class UIScript
             {
                 DrawVersus(p, w, h);
             }
+            if (!paused && outOfFuelPromptShown)
+            {
+                DrawOutOfFuelPrompt(p, w, h);
+            }
         }
         if (paused)
         {
@@ -109,7 +115,7 @@ public sealed partial class UIScript
         {
             p.Text(Localization.GetText("hud.fuelLow"), new Vector2(gauge.X + p.S(8), gauge.YMax + p.S(28)), 30, Red, 0);
         }
-        if (outOfFuel || outOfFuelAlarmShown)
+        if ((outOfFuel || outOfFuelAlarmShown) && !outOfFuelPromptShown)
         {
             var box = new Rect(w / 2f - p.S(330), p.S(250), p.S(660), p.S(96));
             p.Panel(box, p.S(22), new Color(0.75f, 0.14f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.95f));
@@ -124,8 +130,10 @@ public sealed partial class UIScript
             p.Text(Localization.GetText("hud.tilt"), c + new Vector2(0, p.S(72)), 28, White, 0.5f);
         }
 
-        // Progress bar, top centre.
-        var bar = new Rect(w / 2f - p.S(380), p.S(44), p.S(760), p.S(16));
+        // Coins and time, top right; the progress bar fits between the fuel gauge and the coin box.
+        var right = new Rect(w - p.S(400), p.S(24), p.S(290), p.S(74));
+        var half = MathF.Min(p.S(380), MathF.Min(w / 2f - gauge.XMax - p.S(40), right.X - p.S(56) - w / 2f));
+        var bar = new Rect(w / 2f - half, p.S(44), 2 * half, p.S(16));
         p.Rounded(new Rect(bar.X - p.S(6), bar.Y - p.S(6), bar.Width + p.S(12), bar.Height + p.S(12)), p.S(14), new Color(0, 0, 0, 0.35f));
         p.Rounded(bar, p.S(8), new Color(1, 1, 1, 0.25f));
         p.Rounded(new Rect(bar.X, bar.Y, MathF.Max(bar.Height, bar.Width * progress), bar.Height), p.S(8), new Color(1f, 0.86f, 0.3f), GoldDark);
@@ -146,12 +154,16 @@ public sealed partial class UIScript
         p.Text(distanceText, new Vector2(w / 2f, bar.YMax + p.S(40)), 40, White, 0.5f);
         SplitView.DrawLive(p, w, levelManager?.splits);
 
-        // Coins and time, top right.
-        var right = new Rect(w - p.S(400), p.S(24), p.S(290), p.S(74));
+        DrawGoals(p, new Vector2(w / 2f, bar.YMax + p.S(84)));
+
         p.Panel(right, p.S(18), PanelTop, PanelBottom);
         DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
         p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
-        p.Text(timeText, new Vector2(w - p.S(120), right.YMax + p.S(36)), 32, White, 1);
+        // The run's time under the coins, with its label.
+        var clock = new Rect(right.X + p.S(60), right.YMax + p.S(10), right.Width - p.S(60), p.S(50));
+        p.Rounded(clock, p.S(14), new Color(0.08f, 0.11f, 0.16f, 0.55f));
+        p.Text(Localization.GetText("hud.timeLabel"), new Vector2(clock.X + p.S(16), clock.Center.Y), 22, Soft, 0, Quarnel.Engine.Text.FontStyle.Normal);
+        p.Text(timeText, new Vector2(clock.XMax - p.S(16), clock.Center.Y), 32, White, 1);
 
         // Pause button.
         var pause = new Rect(w - p.S(94), p.S(24), p.S(74), p.S(74));
@@ -211,17 +223,61 @@ public sealed partial class UIScript
         p.Triangle(c + new Vector2(dir * s, -s * 0.2f), c + new Vector2(-dir * s * 0.3f, -s), c + new Vector2(-dir * s * 0.3f, s * 0.6f), new Color(1, 1, 1, alpha));
     }
 
+    /// <summary>The controls of the scheme that is on, and its name; tilting is told as that scheme does it.</summary>
     private void DrawInstructions(HudPainter p, int w, int h)
     {
-        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(40), p.S(940), p.S(extendedControls ? 250 : 200));
+        var lines = InstructionLines();
+        var box = new Rect(w / 2f - p.S(470), h / 2f - p.S(70), p.S(940), p.S(150 + 44 * lines.Count));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
         p.Text(Localization.GetText("hud.instructionsTitle"), new Vector2(box.Center.X, box.Y + p.S(44)), 40, Gold, 0.5f);
-        p.Text(Localization.GetText("hud.instructionsGas"), new Vector2(box.Center.X, box.Y + p.S(104)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
-        p.Text(Localization.GetText("hud.instructionsBrake"), new Vector2(box.Center.X, box.Y + p.S(148)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
-        if (extendedControls)
+        for (var i = 0; i < lines.Count; i++)
         {
-            p.Text(Localization.GetText("hud.instructionsTilt"), new Vector2(box.Center.X, box.Y + p.S(192)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(lines[i], new Vector2(box.Center.X, box.Y + p.S(104 + 44 * i)), 30, White, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
+        p.Text(ControlSchemeName(), new Vector2(box.Center.X, box.YMax - p.S(30)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+    }
+
+    /// <summary>The instruction lines of the scheme that is on.</summary>
+    public List<string> InstructionLines() =>
+    [
+        Localization.GetText("hud.instructionsGas"),
+        Localization.GetText("hud.instructionsBrake"),
+        Localization.GetText(extendedControls ? "hud.instructionsTilt" : "hud.instructionsAirClassic"),
+    ];
+
+    public string ControlSchemeName() => Localization.GetText(extendedControls ? "hud.controlsExtended" : "hud.controlsClassic");
+
+    /// <summary>On an empty tank, standing: refuel for gems (after the tutorial) or give up.</summary>
+    private void DrawOutOfFuelPrompt(HudPainter p, int w, int h)
+    {
+        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(210), p.S(720), p.S(showRefuel ? 440 : 344));
+        p.Panel(box, p.S(30), new Color(0.42f, 0.1f, 0.09f, 0.94f), new Color(0.22f, 0.05f, 0.05f, 0.96f));
+        DrawFuelCan(p, new Vector2(box.Center.X, box.Y + p.S(58)), p.S(26), new Color(0.95f, 0.3f, 0.22f));
+        p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(120)), 44, White, 0.5f);
+        p.Text(Localization.GetText("hud.outOfFuelStopped"), new Vector2(box.Center.X, box.Y + p.S(168)), 26, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+        var bw = box.Width - p.S(120);
+        var y = box.Y + p.S(210);
+        if (showRefuel)
+        {
+            var afford = CanAffordRefuel;
+            var label = afford
+                ? string.Format(Localization.CurrentCulture, Localization.GetText("hud.refuelFor"), refuelGems)
+                : string.Format(Localization.CurrentCulture, Localization.GetText("hud.notEnoughGems"), refuelGems);
+            var refuel = new Rect(box.X + p.S(60), y, bw, p.S(80));
+            var clicked = afford
+                ? Button(p, refuel, label, Green, GreenDark)
+                : Button(p, refuel, label, new Color(0.4f, 0.42f, 0.46f), new Color(0.25f, 0.26f, 0.3f));
+            if (clicked && afford)
+            {
+                RefuelWithJams();
+            }
+            y += p.S(96);
+        }
+        if (Button(p, new Rect(box.X + p.S(60), y, bw, p.S(80)), Localization.GetText("pause.giveUp"), Red, RedDark))
+        {
+            GiveUp();
+        }
+        p.Text(Localization.GetText(showRefuel ? "hud.outOfFuelKeys" : "hud.outOfFuelKeyGiveUp"), new Vector2(box.Center.X, box.YMax - p.S(24)), 22, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
     }
 
     private void DrawVersus(HudPainter p, int w, int h)
@@ -238,7 +294,8 @@ public sealed partial class UIScript
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.55f));
         var box = new Rect(w / 2f - p.S(300), h / 2f - p.S(250), p.S(600), p.S(500));
         p.Panel(box, p.S(34), PanelTop, PanelBottom);
-        p.Text(Localization.GetText("pause.title"), new Vector2(box.Center.X, box.Y + p.S(70)), 56, White, 0.5f);
+        p.Text(Localization.GetText("pause.title"), new Vector2(box.Center.X, box.Y + p.S(62)), 56, White, 0.5f);
+        p.Text(ControlSchemeName(), new Vector2(box.Center.X, box.Y + p.S(116)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(150), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.resume"), Green, GreenDark))
         {
             Resume();
@@ -254,6 +311,22 @@ public sealed partial class UIScript
     }
 
     private void DrawEndPanel(HudPainter p, int w, int h)
+    {
+        var hudScale = p.scale;
+        // The panel and the leaderboard beside it hold from 1:1 to 21:9: narrower screens scale both down.
+        p.scale = EndPanelScale(w, h);
+        FitLeaderboard(p.scale);
+        try
+        {
+            DrawEndPanelScaled(p, w, h);
+        }
+        finally
+        {
+            p.scale = hudScale;
+        }
+    }
+
+    private void DrawEndPanelScaled(HudPainter p, int w, int h)
     {
         p.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.04f, 0.08f, 0.45f));
         var box = new Rect(w / 2f - p.S(470 + EndPanelShift), h / 2f - p.S(380), p.S(940), p.S(760));
@@ -271,24 +344,29 @@ public sealed partial class UIScript
         {
             p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
+        var goals = StarGoals();
         for (var i = 0; i < 3; i++)
         {
-            var c = new Vector2(box.Center.X + (i - 1) * p.S(150), box.Y + p.S(220) - (i == 1 ? p.S(18) : 0));
+            var c = new Vector2(box.Center.X + (i - 1) * p.S(270), box.Y + p.S(214) - (i == 1 ? p.S(14) : 0));
             var r = p.S(i == 1 ? 66 : 56);
             p.Star(c, r * 1.08f, new Color(0, 0, 0, 0.35f));
             var shown = i < starsShown && StarEarned(i);
             p.Star(c, r, shown ? Gold : new Color(1, 1, 1, 0.14f), shown ? new Color(1f, 0.95f, 0.6f) : new Color(1, 1, 1, 0.08f));
+            if (i < goals.Length)
+            {
+                p.Text(goals[i].Text, new Vector2(c.X, box.Y + p.S(302)), 22, shown ? Gold : Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            }
         }
-        var rowY = box.Y + p.S(340);
+        var rowY = box.Y + p.S(362);
         Row(p, box, rowY, Localization.GetText("hud.distance"), distanceText, bestDistanceBadge);
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
-        SplitView.DrawList(p, box, rowY + p.S(205), levelManager?.splits);
+        SplitView.DrawList(p, box, rowY + p.S(200), levelManager?.splits);
         saveGhost.Draw(p, box, levelManager?.outcome);
-        if (nextLevelName is not null && nextButtonShown)
+        if (nextButtonShown && UpNextText() is { } upNext)
         {
-            p.Text(string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName), new Vector2(box.Center.X, box.YMax - p.S(170)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(upNext, new Vector2(box.Center.X, box.YMax - p.S(162)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
         var by = box.YMax - p.S(125);
         var bw = p.S(240);
@@ -301,13 +379,61 @@ public sealed partial class UIScript
         {
             Exit();
         }
+        if (menuShown && garageBadge)
+        {
+            var at = new Vector2(box.X + p.S(50) + bw - p.S(6), by + p.S(6));
+            p.Circle(at, p.S(23), new Color(1, 1, 1));
+            p.Circle(at, p.S(19), new Color(0.9f, 0.2f, 0.22f));
+            p.Text("!", at - new Vector2(0, p.S(17)), 26, new Color(1, 1, 1), 0.5f);
+        }
         else if (Button(p, new Rect(restartX, by, bw, p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(false);
         }
-        else if (nextButtonShown && Button(p, new Rect(nextX, by, bw, p.S(90)), Localization.GetText("gameover.next"), Green, GreenDark))
+        else if (nextButtonShown && Button(p, new Rect(nextX, by, bw, p.S(90)), Localization.GetText(IsLastLevel ? "gameover.worlds" : "gameover.next"), Green, GreenDark))
         {
             Next();
+        }
+    }
+
+    /// <summary>The end panel's scale: the panel alone needs 1040 reference pixels across, with the leaderboard 1600.</summary>
+    private float EndPanelScale(int w, int h) =>
+        HudPainter.ScaleFor(w, h, leaderboard is not null && leaderboard != null ? 1600f : HudPainter.ReferenceWidth);
+
+    /// <summary>Keeps the leaderboard's canvas at the end panel's scale (its canvas otherwise matches the height alone).</summary>
+    private void FitLeaderboard(float scale)
+    {
+        if (leaderboard is null || leaderboard == null || leaderboard.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var byWidth = MathF.Log2(Screen.Width / Canvas.ReferenceWidth);
+        var byHeight = MathF.Log2(Screen.Height / Canvas.ReferenceHeight);
+        canvas.MatchWidthOrHeight = MathF.Abs(byHeight - byWidth) < 1e-5f ? 1 : Math.Clamp((MathF.Log2(scale) - byWidth) / (byHeight - byWidth), 0, 1);
+    }
+
+    /// <summary>The run's three star goals in one line under the distance: earned gold, missed red, open white.</summary>
+    private void DrawGoals(HudPainter p, Vector2 centre)
+    {
+        var goals = StarGoals();
+        if (goals.Length == 0)
+        {
+            return;
+        }
+        var slot = p.S(250);
+        for (var i = 0; i < goals.Length; i++)
+        {
+            var c = centre + new Vector2((i - (goals.Length - 1) / 2f) * slot, 0);
+            var (fill, text) = goals[i].Status switch
+            {
+                StarGoal.State.Earned => (Gold, Gold),
+                StarGoal.State.Missed => (new Color(0.9f, 0.3f, 0.25f, 0.8f), new Color(1f, 0.6f, 0.55f)),
+                _ => (new Color(1, 1, 1, 0.3f), White),
+            };
+            var pill = new Rect(c.X - slot / 2 + p.S(8), c.Y - p.S(18), slot - p.S(16), p.S(36));
+            p.Rounded(pill, p.S(18), new Color(0.05f, 0.08f, 0.12f, 0.45f));
+            p.Star(new Vector2(pill.X + p.S(22), c.Y), p.S(13), fill);
+            p.Text(goals[i].Text, new Vector2(pill.X + p.S(42), c.Y), 20, text, 0, Quarnel.Engine.Text.FontStyle.Normal);
         }
     }
 

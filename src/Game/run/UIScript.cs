@@ -9,6 +9,8 @@ public sealed partial class UIScript : Behaviour
     public const string SceneName = "GameUI";
     private const float TimeTextStep = 0.1f; // seconds between time text refreshes while racing
     private const float StarsIntervalSeconds = 0.45f;
+    private const float StoppedSpeed = 0.2f; // units/s: slower than this the vehicle counts as standing
+    private const float StoppedSecondsBeforePrompt = 1f; // game time standing on an empty tank before the prompt
 
     // Written by the run controller.
     public int meters;
@@ -46,6 +48,12 @@ public sealed partial class UIScript : Behaviour
     public bool fuelLowTextShown;
     public bool outOfFuelAlarmShown;
     public bool refuelPromptShown;
+    /// <summary>The out-of-fuel prompt (refuel for gems or give up): the tank is empty and the vehicle stands still.</summary>
+    public bool outOfFuelPromptShown;
+    /// <summary>Gem price of the next refuel in this run.</summary>
+    public int refuelGems;
+    private int baseRefuelGems;
+    private float stoppedSeconds;
 
     // End of run.
     public bool endPanelShown;
@@ -53,6 +61,8 @@ public sealed partial class UIScript : Behaviour
     public PlayerState.Score.Improvement endImprovement;
     public int starsShown;
     public bool bestDistanceBadge;
+    /// <summary>The menu button's badge: upgrades wait in the garage.</summary>
+    public bool garageBadge;
     public bool bestTimeBadge;
     public bool nextButtonShown;
     public string? nextLevelName;
@@ -64,14 +74,47 @@ public sealed partial class UIScript : Behaviour
 
     /// <summary>Pedals and keys; the autopilot replaces them with its own driver while it plays.</summary>
     public IRunInput? inputOverride;
-    private readonly KeyboardInput throttleKeys = new(KeyCode.RightArrow, KeyCode.D);
-    private readonly KeyboardInput brakeKeys = new(KeyCode.LeftArrow, KeyCode.A);
-    private readonly KeyboardInput tiltBackKeys = new(KeyCode.UpArrow, KeyCode.W);
-    private readonly KeyboardInput tiltForwardKeys = new(KeyCode.DownArrow, KeyCode.S);
+    // The player's key bindings (the controls screen changes them; a run re-reads them when they change).
+    private readonly KeyboardInput throttleKeys = new(KeyBindings.Keys(DriveAction.Gas));
+    private readonly KeyboardInput brakeKeys = new(KeyBindings.Keys(DriveAction.Brake));
+    private readonly KeyboardInput tiltBackKeys = new(KeyBindings.Keys(DriveAction.TiltBack));
+    private readonly KeyboardInput tiltForwardKeys = new(KeyBindings.Keys(DriveAction.TiltForward));
+    private KeyCode[] gasButtons = KeyBindings.Buttons(DriveAction.Gas);
+    private KeyCode[] brakeButtons = KeyBindings.Buttons(DriveAction.Brake);
+    private KeyCode[] tiltBackButtons = KeyBindings.Buttons(DriveAction.TiltBack);
+    private KeyCode[] tiltForwardButtons = KeyBindings.Buttons(DriveAction.TiltForward);
+
+    private void ReadBindings()
+    {
+        throttleKeys.keys = KeyBindings.Keys(DriveAction.Gas);
+        brakeKeys.keys = KeyBindings.Keys(DriveAction.Brake);
+        tiltBackKeys.keys = KeyBindings.Keys(DriveAction.TiltBack);
+        tiltForwardKeys.keys = KeyBindings.Keys(DriveAction.TiltForward);
+        gasButtons = KeyBindings.Buttons(DriveAction.Gas);
+        brakeButtons = KeyBindings.Buttons(DriveAction.Brake);
+        tiltBackButtons = KeyBindings.Buttons(DriveAction.TiltBack);
+        tiltForwardButtons = KeyBindings.Buttons(DriveAction.TiltForward);
+    }
+
+    private static bool AnyHeld(KeyCode[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b != KeyCode.None && (Input.GetKey(b) || Input.GetKeyDown(b)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public static UIScript? Current { get; private set; }
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        Current = this;
+        KeyBindings.Changed += ReadBindings;
+    }
 
     protected override void Update()
     {
@@ -81,7 +124,12 @@ public sealed partial class UIScript : Behaviour
             instructionsVisible = false;
             versusVisible = false;
         }
-        if (finished || gameEnded)
+        if (gameEnded && endScore is not null)
+        {
+            // The ride's own time, as reported and as the boards show it: one rounding for panel and board.
+            timeText = Formatters.ToFormattedRideTimeWithHundredths(endScore.Time);
+        }
+        else if (finished || gameEnded)
         {
             timeText = Formatters.ToFormattedRideTimeWithHundredths(time);
         }
@@ -105,6 +153,10 @@ public sealed partial class UIScript : Behaviour
         {
             Instructor.Trigger();
         }
+        // Coasting on an empty tank goes on while the vehicle rolls; once it stands, the run asks what next.
+        var standing = outOfFuel && !gameEnded && levelManager?.carScript is { } car && car.speed < StoppedSpeed;
+        stoppedSeconds = standing ? stoppedSeconds + Time.DeltaTime : 0;
+        outOfFuelPromptShown = standing && stoppedSeconds >= StoppedSecondsBeforePrompt;
         if (smoothCoins < coins)
         {
             smoothCoins = Math.Min(coins, smoothCoins + (coins - smoothCoins) / 5 + 1);
@@ -125,6 +177,7 @@ public sealed partial class UIScript : Behaviour
 
     protected override void OnDestroy()
     {
+        KeyBindings.Changed -= ReadBindings;
         if (Current == this)
         {
             Current = null;
@@ -135,6 +188,7 @@ public sealed partial class UIScript : Behaviour
     {
         levelManager = manager;
         level = selected;
+        baseRefuelGems = refuelGems = Math.Max(0, ServerManager.RemoteConfiguration.refuelGems);
         SwitchControls();
     }
 
@@ -144,7 +198,8 @@ public sealed partial class UIScript : Behaviour
         uuid = ride;
         showRefuel = Instructor.IsTutorialCompleted();
         bestProgress = best?.Progress ?? 0;
-        smoothCoins = 0;
+        // The counter climbs from one below nothing, so its first frame already shows 0 and 100 coins at once count 20, 37, 50…
+        smoothCoins = -1;
         coinText = Formatters.ToFormattedCoins(0);
     }
 
@@ -205,14 +260,36 @@ public sealed partial class UIScript : Behaviour
     public void Exit()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.MenuTarget.Garage);
+        levelManager?.Menu(GameManager.MenuTarget.World);
     }
 
     public void Next()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.Initialized && GameManager.replaying ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel);
+        // After the catalogue's last level there is no next one: "next" is the menu's worlds.
+        var target = (GameManager.Initialized && GameManager.replaying) || IsLastLevel ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
+        levelManager?.Menu(target);
     }
+
+    /// <summary>This run's level is the last of the catalogue.</summary>
+    public bool IsLastLevel => level is not null && GameManager.Initialized && RunSession.NextLevel(level.identifier) is null;
+
+    /// <summary>Whether "Next" leads anywhere: a next level, or the menu after the last one (once a menu exists).</summary>
+    public bool NextLeadsSomewhere => !IsLastLevel || SceneManager.Exists(RunSession.MenuScene);
+
+    /// <summary>What "Next" leads to: the next level's name, or the menu after the last level; none while replaying.</summary>
+    public string? UpNextText()
+    {
+        if (nextLevelName is not null)
+        {
+            return string.Format(Localization.CurrentCulture, Localization.GetText("gameover.nextLevel"), nextLevelName);
+        }
+        return IsLastLevel && NextLeadsSomewhere ? Localization.GetText("gameover.backToMenu") : null;
+    }
+
+    /// <summary>Shown once the tutorial is over, with a vehicle selected that can be upgraded now.</summary>
+    public void RefreshGarageBadge() =>
+        garageBadge = GameManager.Initialized && Instructor.IsTutorialCompleted() && GameManager.vehicle is { } vehicle && GameManager.CanUpgradeAny(vehicle);
 
     /// <summary>Shows the end panel; the leaderboard beside it waits for <paramref name="rideReply"/> (the server's answer to this ride) before it loads.</summary>
     public void GameDidEnd(PlayerState.Score score, PlayerState.Score.Improvement improvement, Task? rideReply = null)
@@ -227,7 +304,8 @@ public sealed partial class UIScript : Behaviour
         starsShown = 0;
         starsTimer = 0;
         starsAnimating = true;
-        nextButtonShown = score.Completed;
+        nextButtonShown = score.Completed && NextLeadsSomewhere;
+        RefreshGarageBadge();
         var next = RunSession.NextLevel(level?.identifier);
         nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
         if (level is not null)
@@ -257,11 +335,37 @@ public sealed partial class UIScript : Behaviour
 
     public void ShowInstructions() => instructionsVisible = true;
 
-    /// <summary>The refuel by gems; shown only after the tutorial.</summary>
+    /// <summary>
+    /// Refuels for gems (offered after the tutorial, never in a duel): each gem refuel of a run costs twice the
+    /// base price more than the one before; with too few gems nothing happens.
+    /// </summary>
     public void RefuelWithJams()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
+        if (levelManager is null || gameEnded || !showRefuel || !GameManager.Initialized || !GameManager.SpendGems(refuelGems, true))
+        {
+            return;
+        }
+        ServerManager.UpdateState("refuel", -refuelGems, 0);
+        refuelGems += 2 * baseRefuelGems;
+        levelManager.Refuel(true);
     }
+
+    /// <summary>The three star goals of this run as they stand now (none without a level).</summary>
+    public StarGoal[] StarGoals()
+    {
+        if (level is null || levelManager is null)
+        {
+            return [];
+        }
+        var ended = gameEnded && endScore is not null;
+        var meters = ended ? endScore!.Distance : levelManager.meters;
+        var time = ended ? endScore!.Time : this.time;
+        return StarGoal.For(level, levelManager.targetCoinValue, meters, finished || (ended && endScore!.Progress >= 1), time, coins, ended);
+    }
+
+    /// <summary>Whether the player has the gems for the next refuel.</summary>
+    public bool CanAffordRefuel => GameManager.Initialized && GameManager.gems >= refuelGems;
 
     private void AnimateStars()
     {
@@ -307,11 +411,11 @@ public sealed partial class UIScript : Behaviour
         var enabled = !paused && !gameEnded;
         var pad = Input.GamepadConnected;
         var stick = pad ? Input.GetAxis(GamepadAxis.LeftStickX) : 0;
-        go = throttleKeys.Update(enabled) || PedalHeld(Pedal.Gas) || (pad && (Input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton0)));
-        stop = brakeKeys.Update(enabled) || PedalHeld(Pedal.Brake) || (pad && (Input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f || Input.GetKey(KeyCode.JoystickButton1)));
+        go = throttleKeys.Update(enabled) || PedalHeld(Pedal.Gas) || (pad && (Input.GetAxis(GamepadAxis.RightTrigger) > 0.3f || AnyHeld(gasButtons)));
+        stop = brakeKeys.Update(enabled) || PedalHeld(Pedal.Brake) || (pad && (Input.GetAxis(GamepadAxis.LeftTrigger) > 0.3f || AnyHeld(brakeButtons)));
         var tiltKeysAllowed = enabled && extendedControls;
-        tiltBackwards = tiltBackKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltBack) || stick < -0.4f));
-        tiltForwards = tiltForwardKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltForward) || stick > 0.4f));
+        tiltBackwards = tiltBackKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltBack) || stick < -0.4f || (pad && AnyHeld(tiltBackButtons))));
+        tiltForwards = tiltForwardKeys.Update(tiltKeysAllowed) || (extendedControls && (PedalHeld(Pedal.TiltForward) || stick > 0.4f || (pad && AnyHeld(tiltForwardButtons))));
         if (!enabled)
         {
             go = stop = tiltForwards = tiltBackwards = false;
@@ -347,7 +451,20 @@ public sealed partial class UIScript : Behaviour
             }
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7))
+        if (outOfFuelPromptShown && !paused)
+        {
+            if (showRefuel && (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+            {
+                RefuelWithJams();
+                return;
+            }
+            if (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.JoystickButton1))
+            {
+                GiveUp();
+                return;
+            }
+        }
+        if (KeyBindings.Pressed(DriveAction.Pause, gamepad: true))
         {
             if (paused)
             {

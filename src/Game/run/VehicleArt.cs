@@ -5,6 +5,54 @@ using Quarnel.Engine.Rendering;
 /// <summary>The vehicles' look: body, wheels, struts and driver meshes, made from each vehicle's colours.</summary>
 public static class VehicleArt
 {
+    /// <summary>Name of a vehicle's own paint material; liveries replace it.</summary>
+    public const string PaintMaterialName = "paint";
+
+    private const float CabHeight = 0.65f;
+    private static readonly Dictionary<string, Material> PaintMaterials = new(StringComparer.Ordinal);
+
+    /// <summary>The vehicle's own paint: its body colour over a white texture, shaded by the paint mesh.</summary>
+    public static Material PaintMaterial(VehicleData data)
+    {
+        lock (PaintMaterials)
+        {
+            if (!PaintMaterials.TryGetValue(data.identifier, out var material))
+            {
+                material = new Material("Unlit/Texture", PaintMaterialName) { Color = HudPainter.Hex(data.Color("body", "#E53935")), MainTexture = Texture2D.White };
+                PaintMaterials[data.identifier] = material;
+            }
+            return material;
+        }
+    }
+
+    /// <summary>
+    /// The painted body (hull, and the cab of a pickup) in grey light and shade; its texture coordinates span the
+    /// body from the rear (u 0) to the front (u 1) and from the sill (v 0) to the roof (v 1), as liveries paint them.
+    /// </summary>
+    public static Mesh PaintMesh(VehicleData data) => RunArt.Shared("paint " + data.identifier, () =>
+    {
+        var outline = data.body.chassis.Select(p => new Vector2(p[0], p[1])).ToArray();
+        var min = new Vector2(outline.Min(p => p.X), outline.Min(p => p.Y));
+        var max = new Vector2(outline.Max(p => p.X), outline.Max(p => p.Y));
+        var roof = data.kind == "pickup" ? max.Y + CabHeight : max.Y;
+        var size = new Vector2(MathF.Max(0.01f, max.X - min.X), MathF.Max(0.01f, roof - min.Y));
+        var b = new MeshBuilder { UvMap = p => (p - min) / size };
+        var light = new Color(1, 1, 1);
+        if (data.kind == "bike")
+        {
+            b.Polygon(outline, 0, light, new Color(0.7f, 0.7f, 0.7f));
+            return b.ToMesh("paint");
+        }
+        b.Polygon(outline, 0, light, new Color(0.72f, 0.72f, 0.72f));
+        if (data.kind == "pickup")
+        {
+            var top = max.Y;
+            b.Polygon([new Vector2(-0.35f, top), new Vector2(0.55f, top), new Vector2(0.85f, top + 0.05f), new Vector2(0.55f, top + CabHeight), new Vector2(-0.35f, top + CabHeight)], 0.01f, new Color(0.95f, 0.95f, 0.95f), new Color(0.82f, 0.82f, 0.82f));
+            b.Rect(new Vector2(min.X + 0.05f, top), new Vector2(-0.4f, top + 0.18f), -0.01f, new Color(0.8f, 0.8f, 0.8f));
+        }
+        return b.ToMesh("paint");
+    });
+
     public static Mesh ChassisMesh(VehicleData data) => RunArt.Shared("chassis " + data.identifier, () =>
     {
         var paint = HudPainter.Hex(data.Color("body", "#E53935"));
@@ -18,7 +66,6 @@ public static class VehicleArt
         if (data.kind == "bike")
         {
             // Frame, tank, seat and fork of a dirt bike.
-            b.Polygon(outline, 0, paint, RunArt.Shade(paint, 0.7f));
             b.Box(new Vector2(-0.05f, max.Y - 0.05f), new Vector2(0.75f, 0.16f), 0.05f, -0.02f, trim);
             b.Box(new Vector2(max.X - 0.25f, (min.Y + max.Y) / 2 + 0.05f), new Vector2(0.09f, 0.95f), -0.45f, -0.03f, HudPainter.Hex("#B0BEC5"));
             b.Box(new Vector2(max.X - 0.1f, max.Y + 0.2f), new Vector2(0.5f, 0.07f), 0, -0.03f, trim);
@@ -27,8 +74,6 @@ public static class VehicleArt
             b.Circle(new Vector2(max.X - 0.05f, max.Y - 0.05f), 0.08f, -0.03f, light);
             return b.ToMesh("bike");
         }
-        var hull = outline;
-        b.Polygon(hull, 0, RunArt.Shade(paint, 1.1f), RunArt.Shade(paint, 0.72f));
         // A darker sill along the bottom and a shine line along the top.
         b.Rect(new Vector2(min.X + 0.05f, min.Y), new Vector2(max.X - 0.05f, min.Y + 0.12f), -0.01f, trim);
         b.Rect(new Vector2(min.X + 0.2f, max.Y - 0.1f), new Vector2(max.X - 0.3f, max.Y - 0.05f), -0.01f, new Color(1, 1, 1, 0.35f));
@@ -36,9 +81,7 @@ public static class VehicleArt
         if (data.kind == "pickup")
         {
             // A closed cab with a window; the load bed behind it.
-            b.Polygon([new Vector2(-0.35f, top), new Vector2(0.55f, top), new Vector2(0.85f, top + 0.05f), new Vector2(0.55f, top + 0.65f), new Vector2(-0.35f, top + 0.65f)], 0.01f, paint, RunArt.Shade(paint, 0.85f));
             b.Polygon([new Vector2(-0.25f, top + 0.08f), new Vector2(0.5f, top + 0.08f), new Vector2(0.72f, top + 0.1f), new Vector2(0.5f, top + 0.55f), new Vector2(-0.25f, top + 0.55f)], -0.005f, glass, RunArt.Shade(glass, 0.8f));
-            b.Rect(new Vector2(min.X + 0.05f, top), new Vector2(-0.4f, top + 0.18f), -0.01f, RunArt.Shade(paint, 0.8f));
         }
         else if (VehicleLooks.Cab(b, data, min, max, paint, trim, glass))
         {
@@ -104,22 +147,16 @@ public static class VehicleArt
         return b.ToMesh("strut");
     });
 
-    public static Mesh HeadMesh(Color skin, Color helmet, float r) => RunArt.Shared($"head {skin} {helmet} {r}", () =>
-    {
-        var b = new MeshBuilder();
-        b.Circle(Vector2.Zero, r, 0, skin, RunArt.Shade(skin, 0.85f));
-        // A helmet over the top half with a dark visor.
-        Span<Vector2> dome = stackalloc Vector2[14];
-        for (var i = 0; i < 14; i++)
-        {
-            var a = -0.25f + (MathF.PI + 0.5f) * i / 13;
-            dome[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r * 1.12f);
-        }
-        b.Polygon(dome, -0.01f, RunArt.Shade(helmet, 1.1f), RunArt.Shade(helmet, 0.8f));
-        b.Box(new Vector2(r * 0.55f, r * 0.05f), new Vector2(r * 0.7f, r * 0.35f), 0.1f, -0.02f, new Color(0.1f, 0.12f, 0.16f, 0.95f));
-        b.Circle(new Vector2(-r * 0.35f, r * 0.6f), r * 0.15f, -0.03f, new Color(1, 1, 1, 0.6f));
-        return b.ToMesh("head");
-    });
+    /// <summary>A bare head facing ahead; the helmet is a hat of its own (<see cref="DefaultHelmet"/>).</summary>
+    public static Mesh HeadMesh(Color skin, float r) => RunArt.Shared($"head {skin} {r}", () =>
+        Styles.OutfitArt.HeadMeshOf(skin, HudPainter.Hex("#4E342E"), Color.White, false, false, r));
+
+    /// <summary>The racing helmet a driver wears before any headgear is chosen.</summary>
+    public static Template DefaultHelmet(Color helmet) =>
+        new("helmet", () => Styles.HeadgearArt.Build(new Styles.HeadgearDesign { kind = "helmet", colors = ["#" + Hex(helmet), "#FFFFFF"] }));
+
+    private static string Hex(Color c) =>
+        $"{(int)MathF.Round(Math.Clamp(c.R, 0, 1) * 255):X2}{(int)MathF.Round(Math.Clamp(c.G, 0, 1) * 255):X2}{(int)MathF.Round(Math.Clamp(c.B, 0, 1) * 255):X2}";
 
     public static Mesh LimbMesh(float length, float thickness, Color color) => RunArt.Shared($"limb {length:0.000} {thickness:0.000} {color}", () =>
     {

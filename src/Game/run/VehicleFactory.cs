@@ -31,6 +31,8 @@ public static class VehicleFactory
         var outline = body.chassis.Select(p => new Vector2(p[0], p[1])).ToArray();
         chassis.AddComponent<PolygonCollider2D>().Points = outline;
         RunArt.Show(chassis, VehicleArt.ChassisMesh(data));
+        // The paint is its own renderer, so that a livery can replace its material.
+        var paint = RunArt.Child(chassis, "paint", VehicleArt.PaintMesh(data), Vector3.Zero, VehicleArt.PaintMaterial(data)).GetComponent<MeshRenderer>()!;
 
         var rear = Wheel(root, "wheel_rear", body.rearWheel, data);
         var front = Wheel(root, "wheel_front", body.frontWheel, data);
@@ -48,6 +50,7 @@ public static class VehicleFactory
         car.maxFuelConsumptionRatio = data.tuning.maxFuelConsumptionRatio;
         car.minFuelConsumptionRatio = data.tuning.minFuelConsumptionRatio;
         car.chassis = chassis;
+        car.liveryMeshRenderers.Add(paint);
         car.frontWheel = front;
         car.rearWheel = rear;
         car.baseCenterOfMass = new Vector2(body.centerOfMass[0], body.centerOfMass[1]);
@@ -165,7 +168,7 @@ public static class VehicleFactory
 
         var hip = seat + new Vector2(0, 0.05f);
         var neck = hip + new Vector2(0.12f, 0.62f) * s;
-        var torso = Limb(driverRoot, "body", hip, neck, 0.2f * s, shirt, -0.2f);
+        var torso = Limb(driverRoot, driver, "body", hip, neck, 0.2f * s, shirt, 1, -0.2f);
         driver.body = torso;
         ragdoll.Add(torso, null, hip, 0, 0, new Vector2(Vector2.Distance(hip, neck), 0.2f * s), DriverPartMass * 3);
         var headPos = neck + new Vector2(0.05f, HeadRadius * s + 0.02f);
@@ -173,11 +176,14 @@ public static class VehicleFactory
         head.Transform.SetParent(driverRoot.Transform, false);
         head.Transform.LocalPosition = new Vector3(headPos, 0);
         head.AddComponent<CircleCollider2D>().Radius = HeadRadius * s;
-        RunArt.Show(head, VehicleArt.HeadMesh(skin, helmet, HeadRadius * s));
+        var headRenderer = RunArt.Show(head, VehicleArt.HeadMesh(skin, HeadRadius * s));
+        driver.AddSlot("head", headRenderer, HeadRadius * s * 2, HeadRadius * s * 2);
         var headScript = head.AddComponent<HeadCollisionScript>();
         headScript.car = root;
         headScript.script = car;
         headScript.hatPosition = head.Transform;
+        headScript.headRadius = HeadRadius * s;
+        headScript.WearHat(VehicleArt.DefaultHelmet(helmet));
         driver.head = head;
         ragdoll.Add(head, torso, neck, -30, 30, Vector2.Zero, DriverPartMass * 1.5f);
 
@@ -188,10 +194,10 @@ public static class VehicleFactory
         foreach (var side in new[] { ("left", 0.18f), ("right", -0.25f) })
         {
             var z = side.Item2;
-            var upper = Limb(driverRoot, side.Item1 + "UpperArm", shoulder, elbow, 0.11f * s, RunArt.Shade(shirt, z > 0 ? 0.8f : 1.05f), z);
-            var fore = Limb(driverRoot, side.Item1 + "Forearm", elbow, hands, 0.1f * s, RunArt.Shade(skin, z > 0 ? 0.85f : 1f), z);
-            var thigh = Limb(driverRoot, side.Item1 + "Thigh", hip, knee, 0.14f * s, RunArt.Shade(pants, z > 0 ? 0.8f : 1.05f), z);
-            var shank = Limb(driverRoot, side.Item1 + "Shank", knee, foot, 0.12f * s, RunArt.Shade(pants, z > 0 ? 0.75f : 1f), z);
+            var upper = Limb(driverRoot, driver, side.Item1 + "UpperArm", shoulder, elbow, 0.11f * s, shirt, z > 0 ? 0.8f : 1.05f, z);
+            var fore = Limb(driverRoot, driver, side.Item1 + "Forearm", elbow, hands, 0.1f * s, skin, z > 0 ? 0.85f : 1f, z);
+            var thigh = Limb(driverRoot, driver, side.Item1 + "Thigh", hip, knee, 0.14f * s, pants, z > 0 ? 0.8f : 1.05f, z);
+            var shank = Limb(driverRoot, driver, side.Item1 + "Shank", knee, foot, 0.12f * s, pants, z > 0 ? 0.75f : 1f, z);
             ragdoll.Add(upper, torso, shoulder, -120, 120, new Vector2(Vector2.Distance(shoulder, elbow), 0.11f * s), DriverPartMass);
             ragdoll.Add(fore, upper, elbow, -140, 10, new Vector2(Vector2.Distance(elbow, hands), 0.1f * s), DriverPartMass);
             ragdoll.Add(thigh, torso, hip, -120, 40, new Vector2(Vector2.Distance(hip, knee), 0.14f * s), DriverPartMass);
@@ -208,7 +214,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A limb from <paramref name="a"/> to <paramref name="b"/> (chassis-local): its look; the ragdoll gives it a body on release.</summary>
-    private static GameObject Limb(GameObject parent, string name, Vector2 a, Vector2 b, float thickness, Color color, float z)
+    public static GameObject Limb(GameObject parent, Driver driver, string name, Vector2 a, Vector2 b, float thickness, Color color, float shade, float z)
     {
         var centre = (a + b) / 2;
         var d = b - a;
@@ -220,7 +226,8 @@ public static class VehicleFactory
         var visual = new GameObject("mesh");
         visual.Transform.SetParent(go.Transform, false);
         visual.Transform.LocalPosition = new Vector3(0, 0, z);
-        RunArt.Show(visual, VehicleArt.LimbMesh(length + thickness * 0.6f, thickness, color));
+        var renderer = RunArt.Show(visual, VehicleArt.LimbMesh(length + thickness * 0.6f, thickness, RunArt.Shade(color, shade)));
+        driver.AddSlot(name, renderer, length + thickness * 0.6f, thickness, shade);
         return go;
     }
 }

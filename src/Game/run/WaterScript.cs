@@ -12,6 +12,7 @@ public sealed class WaterScript : Behaviour
 {
     public const int WaterLayer = 4;
     private const float SplashPauseSeconds = 1;
+    private const float MinSplashMass = 0.02f; // a lost hat (0.01) floats off without a splash; a driver's limb (0.03) still throws one
     private const float DrownDepth = 0.15f; // units of head below the surface
 
     public Rect rect = new(-1, -1, 2, 1);
@@ -101,7 +102,7 @@ public sealed class WaterScript : Behaviour
     /// <summary>Splashes for a collider entering the water when it comes fast enough and the last splash is a second old.</summary>
     public bool TrySplash(Collider2D other)
     {
-        if (Time.TimeSinceStart < timeSinceSplash || other.AttachedRigidbody is not { } body || body.BodyType != RigidbodyType2D.Dynamic)
+        if (Time.TimeSinceStart < timeSinceSplash || other.AttachedRigidbody is not { } body || body.BodyType != RigidbodyType2D.Dynamic || body.Mass < MinSplashMass)
         {
             return false;
         }

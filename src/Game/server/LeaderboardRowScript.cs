@@ -29,6 +29,9 @@ public sealed class LeaderboardRowScript : Behaviour
 
     private Leaderboard.Row? _row;
 
+    /// <summary>The level's length in meters (0 when unknown): a row short of it is shown by its distance, whatever it claims.</summary>
+    public float levelLength;
+
     public Leaderboard.Row? row
     {
         get => _row;
@@ -126,7 +129,10 @@ public sealed class LeaderboardRowScript : Behaviour
         {
             distanceText.Content = "";
         }
-        if (r.finished && timeText is not null)
+        // A ride that did not reach the finish is a distance, like every unfinished row (a server may call a ride
+        // past the first checkpoint "finished").
+        var finished = r.finished && (levelLength <= 0 || r.distance >= levelLength - 1);
+        if (finished && timeText is not null)
         {
             timeText.Content = Formatters.ToFormattedRideTimeWithHundredths(r.time);
         }

@@ -398,10 +398,12 @@ public sealed class LeaderboardScript : LocalizedBehaviour
         {
             return;
         }
+        var length = GameManager.Initialized ? GameManager.settings.FindLevel(lb.level)?.length ?? 0 : 0;
         foreach (var r in lb.rows ?? [])
         {
             var view = rowPrefab(contents.Transform);
             view.Transform.LocalScale = Vector3.One;
+            view.levelLength = length;
             view.row = r;
         }
         if (lb.rows is { Length: 0 } && statusText is not null)

@@ -113,11 +113,16 @@ public partial class ServerManager
         }
     }
 
-    public static void BuyLevel(string level, Price price)
+    /// <summary>Tells the server about a level purchase; <paramref name="confirmed"/> hears whether it accepted it (false without a server).</summary>
+    public static void BuyLevel(string level, Price price, Action<bool>? confirmed = null)
     {
         if (instance is { } m)
         {
-            Run(m.DoBuyLevel(level, price));
+            Run(m.DoBuyLevel(level, price, confirmed));
+        }
+        else
+        {
+            confirmed?.Invoke(false);
         }
     }
 
@@ -270,7 +275,7 @@ public partial class ServerManager
         await SendAsync(Request("POST", "/gift", body));
     }
 
-    public async Task DoBuyLevel(string level, Price price)
+    public async Task DoBuyLevel(string level, Price price, Action<bool>? confirmed = null)
     {
         var body = new Dictionary<string, object?>
         {
@@ -279,10 +284,8 @@ public partial class ServerManager
             ["price"] = new Dictionary<string, object?> { ["gems"] = price.Gems, ["coins"] = price.Coins },
         };
         var reply = await SendAsync(Request("POST", "/buy", body));
-        if (reply is not null)
-        {
-            Guarded("/buy", () => ParseResponse(reply));
-        }
+        var accepted = reply is not null && Guarded("/buy", () => ParseResponse(reply));
+        confirmed?.Invoke(accepted);
         GameManager.StateChanged();
     }
 

@@ -39,5 +39,8 @@ public class AudioManager : ManagerWrapper<BaseAudioManagerImpl, NullAudioManage
 
     public static void PlaySfxClip(AudioClip? clip, float volumeScale = 1.0f) => instance.PlaySfxClip(clip, volumeScale);
 
+    /// <summary>An effect placed in the stereo field at <paramref name="pan"/> (−1 left … 1 right).</summary>
+    public static void PlaySfxClip(AudioClip? clip, float volumeScale, float pan) => instance.PlaySfxClip(clip, volumeScale, pan);
+
     public static void PlayClick() => instance.PlayClick();
 }

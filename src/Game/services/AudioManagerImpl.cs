@@ -85,6 +85,8 @@ public sealed class AudioManagerImpl : BaseAudioManagerImpl
 
     public override void PlaySfxClip(AudioClip? clip, float volumeScale) => sfxAudioSource?.PlayOneShot(clip, volumeScale);
 
+    public override void PlaySfxClip(AudioClip? clip, float volumeScale, float pan) => sfxAudioSource?.PlayOneShot(clip, volumeScale, pan);
+
     public override void PlayClick() => PlaySfxClip(clickClip, 1f);
 
     public override bool musicOn

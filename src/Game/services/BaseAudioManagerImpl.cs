@@ -25,6 +25,9 @@ public abstract class BaseAudioManagerImpl : Behaviour
     /// <summary>Plays a clip once over whatever plays; none plays nothing.</summary>
     public abstract void PlaySfxClip(AudioClip? clip, float volumeScale);
 
+    /// <summary>An effect placed in the stereo field (−1 left … 1 right), where it happens on screen.</summary>
+    public virtual void PlaySfxClip(AudioClip? clip, float volumeScale, float pan) => PlaySfxClip(clip, volumeScale);
+
     /// <summary>The button click.</summary>
     public abstract void PlayClick();
 

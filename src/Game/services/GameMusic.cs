@@ -102,7 +102,7 @@ public static class GameMusic
             CutoffHz = 1400f,
             FilterEnvelopeHz = 1800f,
             Gain = 0.14f,
-        }, pan: -0.4f).Echo(4f, 0.3f, 0.3f);
+        }, pan: -0.55f).Echo(4f, 0.3f, 0.3f);
         var lead = seq.AddTrack("lead", new ToneInstrument
         {
             Waveform = style.Lead,
@@ -110,10 +110,10 @@ public static class GameMusic
             CutoffHz = 3000f,
             VibratoCents = 10f,
             Gain = 0.34f,
-        }, pan: 0.25f).Echo(3f, 0.35f, 0.28f);
+        }, pan: 0.35f).Echo(3f, 0.35f, 0.28f);
         var kick = seq.AddTrack("kick", new DrumInstrument(DrumKind.Kick, 0.7f));
-        var snare = seq.AddTrack("snare", new DrumInstrument(DrumKind.Snare, 0.32f, 5), pan: 0.1f);
-        var hat = seq.AddTrack("hat", new DrumInstrument(energy > 0.5f ? DrumKind.HiHat : DrumKind.Shaker, 0.3f, 9), pan: 0.35f);
+        var snare = seq.AddTrack("snare", new DrumInstrument(DrumKind.Snare, 0.32f, 5), pan: -0.12f);
+        var hat = seq.AddTrack("hat", new DrumInstrument(energy > 0.5f ? DrumKind.HiHat : DrumKind.Shaker, 0.3f, 9), pan: 0.5f);
 
         var previousVoicing = new[] { 57, 60, 64 };
         var motifs = new List<(int Step, int Length, int Move)[]>();

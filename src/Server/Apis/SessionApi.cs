@@ -56,6 +56,28 @@ internal static class SessionApi
         {
             throw ApiError.BadRequest($"unknown context; expected one of {string.Join(", ", Grants.StateContexts)}");
         }
+        if (context is "ad-gems" or "rewarded-ad")
+        {
+            // An ad reward is paid only against the reward token of a watched ad (the same decision as "/ads/reward").
+            Fields.Int(body, "gems", -100_000, 100_000, 0);
+            if (Fields.Text(body, "token", 200) is not { } token)
+            {
+                await server.WithPlayerAsync(player, async p =>
+                {
+                    Authority.Review(p, $"{context}: no watched ad");
+                    await server.Store.UpdatePlayerAsync(p);
+                    return true;
+                });
+                throw ApiError.Conflict("an ad reward needs the reward token of a watched ad");
+            }
+            var grant = await AdService.For(server).RewardAsync(player, token, context == "ad-gems" ? "ad-gems" : "free-gift", null);
+            if (!grant.Granted)
+            {
+                throw ApiError.Conflict($"the ad gems are not due for {grant.Wait} s");
+            }
+            var granted = await server.Store.FindPlayerByIdAsync(player.Id) ?? player;
+            return Replies.Ok(new JsonObject { ["profile"] = Replies.Profile(granted) }.WithTime(server));
+        }
         var request = context == "daily-reward"
             ? new StateRequest(context, Fields.Int(body, "day", 1, 365), 0, 0)
             : new StateRequest(context, 0, Fields.Int(body, "gems", -100_000, 100_000, 0), Fields.Int(body, "coins", -10_000_000, 10_000_000, 0));

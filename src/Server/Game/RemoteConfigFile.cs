@@ -53,6 +53,9 @@ internal sealed class RemoteConfigFile
         loadedStamp = File.GetLastWriteTimeUtc(path);
     }
 
+    /// <summary>Where the operator's file lives; other operator files sit beside it.</summary>
+    public string FilePath => path;
+
     /// <summary>The "configuration" object as games receive it.</summary>
     public JsonObject Configuration => (Snapshot()["configuration"]?.DeepClone() as JsonObject) ?? new JsonObject();
 

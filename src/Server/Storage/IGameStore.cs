@@ -25,6 +25,9 @@ internal interface IGameStore : IAsyncDisposable
     /// (in any process) until it commits; null when there is no such player.</summary>
     Task<T> WithPlayerAsync<T>(long playerId, Func<PlayerRecord?, Task<T>> decide);
 
+    /// <summary>SQL of an area that keeps tables of its own: joins the current decision, or runs in a transaction of its own.</summary>
+    Task<T> SqlAsync<T>(Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction?, Task<T>> work);
+
     // Players
     Task<PlayerRecord?> FindPlayerByProfileAsync(Guid profile);
     Task<PlayerRecord?> FindPlayerByIdAsync(long id);

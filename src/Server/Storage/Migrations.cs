@@ -178,5 +178,29 @@ internal static class Migrations
             "CREATE INDEX profile_creations_address ON profile_creations (address, at)",
             "CREATE INDEX rides_player_time ON rides (player_id, created_at)",
         ],
+        // 6: house ads: each fill, its impression and click, and the reward token it carried, spent once
+        [
+            """
+            CREATE TABLE ad_fills (
+                response_id TEXT PRIMARY KEY,
+                player_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                creative TEXT NOT NULL,
+                format TEXT NOT NULL,
+                inventory TEXT NOT NULL,
+                issued_at BIGINT NOT NULL,
+                duration BIGINT NOT NULL,
+                value_micros BIGINT NOT NULL,
+                impression_at BIGINT,
+                click_at BIGINT,
+                spent_at BIGINT,
+                spent_kind TEXT,
+                spent_ref TEXT
+            )
+            """,
+            "CREATE INDEX ad_fills_player_day ON ad_fills (player_id, day)",
+            "CREATE INDEX ad_fills_spent ON ad_fills (spent_kind, spent_ref)",
+            "CREATE TABLE ad_secrets (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        ],
     ];
 }

@@ -304,6 +304,14 @@ internal abstract class SqlGameStore : IGameStore
         }
     }
 
+    public async Task<T> SqlAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work)
+    {
+        await using var s = await WriteAsync(transaction: true);
+        var result = await work(s.Conn, s.Tx);
+        await s.CommitAsync();
+        return result;
+    }
+
     public async Task UpdatePlayerAsync(PlayerRecord player)
     {
         await using var s = await WriteAsync(transaction: false);

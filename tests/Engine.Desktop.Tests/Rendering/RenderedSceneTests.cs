@@ -65,6 +65,26 @@ public sealed class RenderedSceneTests
         Assert.Equal(0, beside);
     }
 
+    [DisplayTheory]
+    [InlineData(false, 0.25f)] // the far part shows through the near one: two layers of red over the sky
+    [InlineData(true, 0.5f)] // faded as one: only the near part is blended, exactly as where it is alone
+    public void A_see_through_object_with_a_depth_prepass_fades_as_one(bool prepass, float blueWhereTheyOverlap)
+    {
+        using var t = new TestHost();
+        MainCamera(Sky);
+        var material = new Material { Color = Color.Red, Blend = BlendMode.Alpha, ZWrite = false, DepthPrepass = prepass };
+        material.SetFloat(Material.AlphaProperty, 0.5f);
+        Quad(new Vector3(-0.5f, 0, 1), 2f, material); // behind, reaching further left
+        Quad(new Vector3(0.5f, 0, 0), 2f, material); // in front, reaching further right
+
+        var picture = OffscreenRig.Shared.Render(t.Host);
+
+        var alone = picture.At(182, 120); // only the front quad
+        var both = picture.At(160, 120);
+        Assert.InRange(alone.B, 0.46f, 0.54f);
+        Assert.InRange(both.B, blueWhereTheyOverlap - 0.04f, blueWhereTheyOverlap + 0.04f);
+    }
+
     [DisplayFact]
     public void UiImagesPackedWithTheGlyphsKeepTheirPixels()
     {

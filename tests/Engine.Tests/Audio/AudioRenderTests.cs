@@ -27,11 +27,30 @@ public sealed class AudioRenderTests : IDisposable
         return source;
     }
 
+    /// <summary>The voices' mix, before the master bus.</summary>
     private static float[] Render(int frames = 4800)
+    {
+        var buffer = new float[frames * 2];
+        AudioSystem.Require().RenderMix(buffer, Rate);
+        return buffer;
+    }
+
+    /// <summary>What the speakers get: the mix through the master bus.</summary>
+    private static float[] Output(int frames = 4800)
     {
         var buffer = new float[frames * 2];
         AudioSystem.Require().Render(buffer, Rate);
         return buffer;
+    }
+
+    private static AudioClip Sine(float amplitude, float hertz, float offset = 0, int rate = 48000)
+    {
+        var data = new float[rate];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = offset + amplitude * MathF.Sin(MathF.Tau * hertz * i / rate);
+        }
+        return new AudioClip("sine", data, 1, rate);
     }
 
     [Fact]
@@ -77,15 +96,64 @@ public sealed class AudioRenderTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_loud_mix_bends_below_full_scale_instead_of_clipping()
+    [Theory]
+    [InlineData(4, 0.9f)] // four loud voices: the limiter holds the peaks under the ceiling
+    [InlineData(1, 0.3f)] // a quiet voice passes at the bus's drive, untouched by the limiter
+    public void The_master_bus_keeps_peaks_under_minus_2_dBFS_and_leaves_quiet_mixes_alone(int voices, float amplitude)
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < voices; i++)
         {
-            Playing(Constant(0.9f));
+            Playing(Sine(amplitude, 220));
         }
-        var mix = Render();
-        Assert.All(mix, s => Assert.InRange(s, 0.95f, 1f));
+        Output(); // settles the DC blocker
+        var mix = Output();
+        var peak = SynthBuffer.Peak(mix);
+        Assert.True(peak <= MasterBus.Ceiling + 1e-6f, $"peak {peak}");
+        Assert.True(20 * MathF.Log10(peak) <= -1.99f);
+        var expected = voices * amplitude * MasterBus.Drive;
+        if (expected < MasterBus.Ceiling)
+        {
+            Assert.Equal(expected, peak, 2);
+        }
+        else
+        {
+            Assert.True(peak > MasterBus.Ceiling * 0.97f, "loud mixes stay loud");
+        }
+    }
+
+    [Fact]
+    public void The_master_bus_removes_a_clips_offset()
+    {
+        Playing(Sine(0.2f, 220, offset: 0.15f));
+        Output(48000); // one second: the blocker settles
+        var mix = Output(48000);
+        Assert.InRange(mix.Average(), -0.002f, 0.002f);
+        Assert.InRange(mix.Max(), 0.2f * MasterBus.Drive * 0.95f, 0.2f * MasterBus.Drive * 1.05f);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1.414f, 0f)]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0.5f, 0.541f, 1.307f)]
+    public void A_voice_is_placed_in_the_stereo_field_with_constant_power(float pan, float left, float right)
+    {
+        var source = Playing(Constant(0.5f));
+        source.panStereo = pan;
+        var mix = Render(480);
+        Assert.Equal(0.5f * left, mix[^2], 2);
+        Assert.Equal(0.5f * right, mix[^1], 2);
+        Assert.Equal(1f, (mix[^2] * mix[^2] + mix[^1] * mix[^1]) / (2 * 0.25f), 2);
+    }
+
+    [Fact]
+    public void A_one_shot_takes_its_own_place_whatever_its_source_says()
+    {
+        var source = new GameObject("sfx").AddComponent<AudioSource>();
+        source.panStereo = 1;
+        source.PlayOneShot(Constant(0.5f), 1, pan: -1);
+        var mix = Render(480);
+        Assert.True(mix[^2] > 0.6f);
+        Assert.Equal(0f, mix[^1], 4);
     }
 
     [Fact]

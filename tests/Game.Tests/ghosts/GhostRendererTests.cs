@@ -44,6 +44,7 @@ public sealed class GhostRendererTests : IDisposable
         Assert.NotSame(paint, paintCopy);
         Assert.Same(paintCopy, spare.GetComponent<MeshRenderer>()!.Materials[0]);
         Assert.All(ghost.ghostMaterials, m => Assert.Equal((GhostRenderer.GhostShader, GhostRenderer.GhostRenderQueue, 0.3f), (m.Shader, m.RenderQueue, m.GetFloat("_Alpha"))));
+        Assert.All(ghost.ghostMaterials, m => Assert.True(m.DepthPrepass, "the ghost fades as one body"));
         Assert.True(paintCopy.Color.R > paintCopy.Color.G && paintCopy.Color.G > 0.2f, $"the ghost's paint {paintCopy.Color} is a pale red");
         Assert.Equal(Color.Red, paint.Color);
         Assert.Equal(1f, paint.GetFloat("_Alpha"));

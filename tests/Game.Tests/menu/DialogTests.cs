@@ -91,7 +91,7 @@ public sealed class DialogTests
         content.GameObject.SetActive(false);
         var panel = ModalPanel.Instance.Show(contentTransform: content, message: "x");
         Assert.Equal(panel.popUpTransform!.Transform, content.Transform.Parent);
-        Assert.Equal(1, content.Transform.SiblingIndex);
+        Assert.Equal(panel.textsTransform!.Transform.SiblingIndex + 1, content.Transform.SiblingIndex);
         Assert.True(content.GameObject.ActiveSelf);
         panel.Dismiss();
         Assert.Equal(canvas.Transform, content.Transform.Parent);

@@ -20,6 +20,34 @@ public sealed class CameraScriptTests
         Assert.Equal(-20.1f * factor, narrow.Z, 4);
     }
 
+    [Theory]
+    [InlineData(900, 900)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_backdrop_spans_110_percent_of_the_screen_width_at_every_aspect(int width, int height)
+    {
+        using var host = new GameTestHost();
+        Screen.SetSize(width, height);
+        var go = new GameObject("camera");
+        var cam = go.AddComponent<Quarnel.Engine.Rendering.Camera>();
+        cam.FieldOfView = 60; // the run camera sets its own view
+        var sky = new GameObject("Sky");
+        sky.Transform.SetParent(go.Transform, false);
+        sky.AddComponent<BackdropFrame>().width = 150;
+        var camera = go.AddComponent<CameraScript>();
+        host.Frames(1);
+
+        Assert.Equal(CameraScript.DefaultFieldOfView, cam.FieldOfView);
+        Assert.Equal(CameraScript.DefaultBackgroundPosition, sky.Transform.LocalPosition);
+        Assert.Equal(1.1f, camera.BackdropCoverageNow(), 2);
+
+        Screen.SetSize(height, width); // turned on its side, the next step refits
+        camera.SetTarget(new GameObject("car").Transform);
+        host.Frames(2);
+        Assert.Equal(1.1f, camera.BackdropCoverageNow(), 2);
+    }
+
     [Fact]
     public void Near_the_finish_the_camera_never_passes_the_line_and_afterwards_settles_above_it()
     {

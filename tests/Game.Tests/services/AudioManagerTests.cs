@@ -190,7 +190,8 @@ public sealed class AudioManagerTests : IDisposable
         _host.Frames(40);
         AudioSystem.Require().Render(buffer, 44100);
         AudioSystem.Require().Render(buffer, 44100);
-        Assert.Equal(0f, SynthBuffer.Peak(buffer));
+        // Silent to the ear: at most the master bus's DC blocker settling, far below -80 dBFS.
+        Assert.True(SynthBuffer.Peak(buffer) < 1e-4f, $"peak {SynthBuffer.Peak(buffer)}");
 
         AudioManager.mute = false;
         _host.Frames(40);

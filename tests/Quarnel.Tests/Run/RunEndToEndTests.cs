@@ -130,17 +130,19 @@ public sealed class RunEndToEndTests
     }
 
     [Fact]
-    public void After_a_finish_the_next_button_starts_the_next_level_of_the_catalogue()
+    public void After_a_finish_the_next_button_opens_the_next_levels_summary_in_the_menu()
     {
         using var run = new RunHost();
+        MenuScene.Register();
         Autopilot.Install();
         var first = run.Start("forest01");
         run.Until(() => first.result is not null, 5 * MinuteOfFrames, "forest01 finished");
         Assert.True(first.ui!.nextButtonShown);
         first.ui.Next();
-        run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "the next level ready");
-        Assert.Equal("forest02", LevelManager.Current!.levelId);
+        run.UntilReal(() => MenuScript.Current is { Arrived: true }, "back in the menu");
+        Assert.Equal(GameManager.MenuTarget.NextLevel, GameManager.menuTarget);
         Assert.Equal("forest02", GameManager.level!.identifier);
+        Assert.True(MenuScript.Current!.levelSummaryPanel!.ActiveSelf);
     }
 
     [Fact]

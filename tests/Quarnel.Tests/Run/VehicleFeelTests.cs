@@ -11,7 +11,7 @@ public sealed class VehicleFeelTests
     private const string FlatScene = "test.flat";
     private const float Still = 0.05f; // units/s
 
-    public static TheoryData<string> Vehicles => new() { "jeep", "pickup", "dirtbike" };
+    public static TheoryData<string> Vehicles => new() { "jeep", "pickup", "dirtbike", "buggy", "monstertruck", "tractor" };
 
     [Theory]
     [MemberData(nameof(Vehicles))]

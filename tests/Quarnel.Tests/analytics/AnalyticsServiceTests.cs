@@ -249,6 +249,29 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_opening_link_rides_with_the_session_start_and_a_link_while_running_is_its_own_event()
+    {
+        Application.SetOpeningUrl("https://quarnel.game/i/OPEN1");
+        try
+        {
+            global::Quarnel.AnalyticsService.Analytics.PlayerId = Player;
+            WaitFor(Service.CacheRead);
+            Application.ActivateDeepLink("https://quarnel.game/i/LATER");
+            Settled();
+
+            var events = Collector.Requests.SelectMany(r => JsonDocument.Parse(r.Body).RootElement.EnumerateArray()).ToList();
+            var start = events.First(e => e.GetProperty("EventName").GetString() == "SessionStart");
+            Assert.Equal("https://quarnel.game/i/OPEN1", start.GetProperty("DeepLink").GetString());
+            var link = events.Single(e => e.GetProperty("EventName").GetString() == "DeepLink");
+            Assert.Equal("https://quarnel.game/i/LATER", link.GetProperty("DeepLink").GetString());
+        }
+        finally
+        {
+            Application.SetOpeningUrl("");
+        }
+    }
+
+    [Fact]
     public void Ids_of_one_generator_differ_only_in_their_last_group_and_sort_in_creation_order()
     {
         var generator = new GuidGenerator(1_767_225_600_000, 0xABC);

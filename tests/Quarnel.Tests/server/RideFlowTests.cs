@@ -31,6 +31,8 @@ public sealed class RideFlowTests
             first.Until(() => Quarnel.Engine.GameObject.FindObjectsOfType<LeaderboardRowScript>().Any(v => v.row is { highlighted: true }), "end panel shows the highlighted row");
 
             var ended = LevelManager.Current!;
+            var shownRow = Quarnel.Engine.GameObject.FindObjectsOfType<LeaderboardRowScript>().First(v => v.row is { highlighted: true });
+            Assert.Equal(ended.ui!.timeText, shownRow.timeText!.Content); // one rounding of one ride on panel and board
             ended.ui!.Restart(false);
             first.Until(() => LevelManager.Current is { ready: true } again && again != ended, "restarted run ready");
             Assert.Equal(firstRide, LevelManager.Current!.ghostMetadata?.ride);

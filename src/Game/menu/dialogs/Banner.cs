@@ -33,7 +33,7 @@ public sealed class Banner : Behaviour
         var rt = button.RectTransform;
         rt.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1100, 96), new Vector2(0.5f, 1));
         var banner = button.GameObject.AddComponent<Banner>();
-        var label = button.GetComponentInChildren<Text>()!;
+        var label = button.GetComponentInChildren<Text>(true)!;
         label.FontSize = UiTheme.BodySize;
         label.RectTransform.Stretch(110, 0, 40, 4);
         banner.bannerText = label;

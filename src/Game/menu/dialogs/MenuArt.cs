@@ -136,6 +136,36 @@ public static class MenuArt
         return p.X <= 0.5f && d < 0.48f && d > 0.48f - thickness ? Color.White : Color.Clear;
     }));
 
+    /// <summary>
+    /// A band of rolling hills (white: tint it) filling a wide sprite below a ridge at <paramref name="ridge"/> of its
+    /// height from the top, waving by <paramref name="amplitude"/>; <paramref name="seed"/> picks the shape.
+    /// </summary>
+    public static Sprite Hills(int seed, float ridge, float amplitude) => Cached($"hills{seed}/{ridge}/{amplitude}", () =>
+    {
+        const int Width = 512;
+        const int Height = 128;
+        var random = new Random(seed);
+        var p1 = random.NextSingle() * MathF.Tau;
+        var p2 = random.NextSingle() * MathF.Tau;
+        var f1 = 1.5f + random.NextSingle() * 1.5f;
+        var f2 = 4f + random.NextSingle() * 3f;
+        var texture = new Texture2D(Width, Height, $"hills-{seed}");
+        for (var x = 0; x < Width; x++)
+        {
+            var u = x / (float)Width;
+            var top = ridge + amplitude * (0.7f * MathF.Sin(MathF.Tau * f1 * u + p1) + 0.3f * MathF.Sin(MathF.Tau * f2 * u + p2));
+            var edge = top * Height;
+            for (var y = 0; y < Height; y++)
+            {
+                var a = Math.Clamp(y + 0.5f - edge, 0, 1);
+                var shade = 1 - 0.18f * Math.Clamp((y - edge) / Height, 0, 1);
+                texture.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), 1f);
+    });
+
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (Cache)
@@ -149,30 +179,8 @@ public static class MenuArt
         }
     }
 
-    /// <summary>Paints a square sprite with 4× supersampling; <paramref name="shade"/> takes a point in 0..1 (y down).</summary>
-    private static Sprite Paint(int size, string name, Func<Vector2, Color> shade)
-    {
-        var texture = new Texture2D(size, size, name);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var s = 0; s < 4; s++)
-                {
-                    var c = shade(new Vector2((x + 0.25f + 0.5f * (s & 1)) / size, (y + 0.25f + 0.5f * (s >> 1)) / size));
-                    r += c.R * c.A;
-                    g += c.G * c.A;
-                    b += c.B * c.A;
-                    a += c.A;
-                }
-                var colour = a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.Clear;
-                texture.SetPixel(x, y, colour);
-            }
-        }
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 1f);
-    }
+    /// <summary>Paints a square sprite (see <see cref="SpritePainter"/>).</summary>
+    private static Sprite Paint(int size, string name, Func<Vector2, Color> shade) => SpritePainter.Paint(size, size, name, shade);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {

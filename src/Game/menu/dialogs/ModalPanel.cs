@@ -129,7 +129,7 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         RectTransform? contentTransform = null,
         string? title = null,
         int titleFontSize = 0,
-        FontStyle titleFontStyle = FontStyle.Normal,
+        FontStyle titleFontStyle = FontStyle.Bold,
         string? message = null,
         string?[]? messages = null,
         int messageFontSize = 0,
@@ -473,7 +473,8 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         }
         content.Transform.SetParent(popUpTransform!.Transform, false);
         content.AnchoredPosition = Vector2.Zero;
-        content.Transform.SetSiblingIndex(1);
+        // Right after the texts (the pop-up's second part).
+        content.Transform.SetSiblingIndex(textsTransform is null ? 1 : textsTransform.Transform.SiblingIndex + 1);
         if (content.GameObject.GetComponent<LayoutElement>() is null)
         {
             var e = content.GameObject.AddComponent<LayoutElement>();
@@ -587,10 +588,10 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
 
         var no = UiFactory.Button(buttons.Transform, "", null, ButtonStyle.Plain, "No Button");
         panel.noButton = no;
-        panel.noLabel = no.GetComponentInChildren<Text>();
+        panel.noLabel = no.GetComponentInChildren<Text>(true);
         var yes = UiFactory.Button(buttons.Transform, "", null, ButtonStyle.Primary, "Yes Button");
         panel.yesButton = yes;
-        panel.yesLabel = yes.GetComponentInChildren<Text>();
+        panel.yesLabel = yes.GetComponentInChildren<Text>(true);
         var tag = PriceTag.Create(yes.Transform, 60f);
         tag.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
         tag.GetComponent<RectTransform>()!.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
@@ -621,7 +622,7 @@ public sealed class ModalPanel : Behaviour, IKeyDownHandler
         return go;
     }
 
-    private static Button BuildCloseButton(Transform parent, out CloseButtonTimer timer)
+    internal static Button BuildCloseButton(Transform parent, out CloseButtonTimer timer)
     {
         const float Size = 88f;
         var rt = UiFactory.CreateRect("Close Button", parent);

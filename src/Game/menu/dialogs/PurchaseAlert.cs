@@ -210,7 +210,7 @@ public sealed class PurchaseAlert : Behaviour, IKeyDownHandler
 
         var buy = UiFactory.Button(rt.Transform, "", alert.Confirm, ButtonStyle.Primary, "Buy Button");
         buy.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(420, 110), new Vector2(0.5f, 1));
-        buy.GetComponentInChildren<Text>()!.GameObject.SetActive(false);
+        buy.GetComponentInChildren<Text>(true)!.GameObject.SetActive(false);
         alert.buyButton = buy;
         (alert.jamsPriceTag, alert.jamsPriceText) = PriceLabel(buy.Transform, "Gems Tag", MenuArt.Gem());
         (alert.coinsPriceTag, alert.coinsPriceText) = PriceLabel(buy.Transform, "Coins Tag", MenuArt.Coin());

@@ -118,13 +118,13 @@ public sealed class ResetProgressPanel : Behaviour
         var ring = UiFactory.CreateRect("Countdown", shade.Transform);
         ring.Place(new Vector2(0.5f, 0.48f), Vector2.Zero, new Vector2(260, 260));
         var track = ring.GameObject.AddComponent<Image>();
-        track.Sprite = RingSprite();
+        track.Sprite = SettingsArt.Ring();
         track.Color = new Color(1f, 1f, 1f, 0.18f);
         track.RaycastTarget = false;
         var fill = UiFactory.CreateRect("Fill", ring.Transform);
         fill.Stretch();
         panel.circle = fill.GameObject.AddComponent<Image>();
-        panel.circle.Sprite = RingSprite();
+        panel.circle.Sprite = SettingsArt.Ring();
         panel.circle.Color = UiTheme.Danger;
         panel.circle.Type = ImageType.Filled;
         panel.circle.FillMethod = FillMethod.Radial360;
@@ -151,29 +151,5 @@ public sealed class ResetProgressPanel : Behaviour
         var hold = rect.GameObject.AddComponent<HoldButton>();
         hold.TargetGraphic = image;
         return hold;
-    }
-
-    private static Quarnel.Engine.Rendering.Sprite? _ring;
-
-    private static Quarnel.Engine.Rendering.Sprite RingSprite()
-    {
-        if (_ring is not null)
-        {
-            return _ring;
-        }
-        const int size = 128;
-        var texture = new Quarnel.Engine.Rendering.Texture2D(size, size, "reset-ring");
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
-                var a = Math.Clamp((0.98f - d) * 40f, 0f, 1f) * Math.Clamp((d - 0.8f) * 40f, 0f, 1f);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        }
-        texture.Apply();
-        _ring = Quarnel.Engine.Rendering.Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 1f);
-        return _ring;
     }
 }

@@ -12,31 +12,33 @@ public static class SettingsArt
     {
         lock (Gears)
         {
-            if (Gears.TryGetValue(size, out var cached))
+            if (!Gears.TryGetValue(size, out var sprite))
             {
-                return cached;
-            }
-            var texture = new Texture2D(size, size, "gear-" + size);
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
+                sprite = SpritePainter.Paint(size, size, "gear-" + size, p =>
                 {
-                    var alpha = 0f;
-                    for (var s = 0; s < 4; s++)
-                    {
-                        var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) / size - 0.5f, (y + 0.25f + 0.5f * (s >> 1)) / size - 0.5f);
-                        var r = p.Length();
-                        var angle = MathF.Atan2(p.Y, p.X);
-                        var tooth = MathF.Cos(angle * 8) > 0.2f ? 0.46f : 0.37f;
-                        alpha += r < tooth && r > 0.15f ? 0.25f : 0f;
-                    }
-                    texture.SetPixel(x, y, new Color(1f, 1f, 1f, alpha));
-                }
+                    var d = p - new Vector2(0.5f);
+                    var r = d.Length();
+                    var tooth = MathF.Cos(MathF.Atan2(d.Y, d.X) * 8) > 0.2f ? 0.46f : 0.37f;
+                    return r < tooth && r > 0.15f ? Color.White : Color.Clear;
+                });
+                Gears[size] = sprite;
             }
-            texture.Apply();
-            var sprite = Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 1f);
-            Gears[size] = sprite;
             return sprite;
+        }
+    }
+
+    private static Sprite? _ring;
+
+    /// <summary>A thin white ring for countdowns (filled radially).</summary>
+    public static Sprite Ring()
+    {
+        lock (Gears)
+        {
+            return _ring ??= SpritePainter.Paint(128, 128, "settings-ring", p =>
+            {
+                var r = (p - new Vector2(0.5f)).Length() * 2;
+                return r is > 0.8f and < 0.98f ? Color.White : Color.Clear;
+            });
         }
     }
 }

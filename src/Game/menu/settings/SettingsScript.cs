@@ -24,8 +24,12 @@ public sealed class SettingsScript : LocalizedBehaviour
     /// <summary>Where the privacy policy lives.</summary>
     public static string PrivacyUrl { get; set; } = "https://quarnel.game/privacy";
 
-    /// <summary>Shows the privacy choices of the ads, when the game has them; false leaves the privacy page to open.</summary>
-    public static Func<bool>? ShowPrivacyOptions { get; set; }
+    /// <summary>Shows the privacy choices of the ads; false leaves the privacy page to open (tests replace it).</summary>
+    public static Func<bool>? ShowPrivacyOptions { get; set; } = () =>
+    {
+        ConsentDialog.Change();
+        return true;
+    };
 
     private bool buildNumberShown;
 

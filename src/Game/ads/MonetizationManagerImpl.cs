@@ -1,0 +1,4 @@
+/// <summary>The monetization manager the game creates.</summary>
+public class MonetizationManagerImpl : MediationWrapper
+{
+}

@@ -1,0 +1,9 @@
+namespace Quarnel.Monetization.Sdk;
+
+public enum ConsentStatus
+{
+    Unknown,
+    NotRequired,
+    Required,
+    Obtained,
+}
