@@ -3,8 +3,9 @@ using Quarnel.Engine;
 using FontStyle = Quarnel.Engine.Text.FontStyle;
 
 /// <summary>
-/// "Save ghost" on the end panel: writes the run's recording with its metadata as a share file into the saved-ghosts
-/// folder and says where. Mouse, G on the keyboard, Y on a gamepad.
+/// The end panel's ghost buttons. "Save ghost" writes the run's recording with its metadata as a share file into the
+/// saved-ghosts folder and says where (mouse, G, or Y on a gamepad); "Watch" opens the replay viewer on the run and the
+/// ghost it raced (mouse, V, or X on a gamepad).
 /// </summary>
 public sealed class GhostSaveButton
 {
@@ -26,11 +27,37 @@ public sealed class GhostSaveButton
         return GhostShareFile.From(metadata, ghost);
     }
 
-    /// <summary>Draws the button in the panel's top right corner and saves on a click or key.</summary>
-    public void Draw(HudPainter p, Rect panel, RunOutcome? outcome)
+    /// <summary>The viewer's ghosts for a finished run: the run itself, then the ghost it raced.</summary>
+    public static List<ReplayViewer.Entry> WatchOf(RunOutcome? outcome, LevelManager? run)
+    {
+        var shown = new List<ReplayViewer.Entry>();
+        if (ShareOf(outcome) is { } own)
+        {
+            shown.Add(new ReplayViewer.Entry(Localization.GetText("replay.you"), GhostFile.Parse(own.ghost.Bytes)!, own.outfit, own.headgear, own.livery));
+        }
+        if (run?.ghostPlayer is { file: { } raced } && run.ghostMetadata is { } metadata)
+        {
+            var name = metadata.personalBest ? Localization.GetText("personalBest") : metadata.nick ?? "?";
+            shown.Add(new ReplayViewer.Entry(name, GhostFile.Parse(raced.Bytes)!, metadata.outfit, metadata.headgear, metadata.livery));
+        }
+        return shown;
+    }
+
+    /// <summary>Draws the buttons in the panel's top corners; saves or opens the viewer on a click or key.</summary>
+    public void Draw(HudPainter p, Rect panel, RunOutcome? outcome, LevelManager? run = null)
     {
         if (ShareOf(outcome) is not { } share)
         {
+            return;
+        }
+        var watch = new Rect(panel.X + p.S(28), panel.Y + p.S(26), p.S(170), p.S(52));
+        var overWatch = Contains(watch, Input.MousePosition);
+        p.Panel(watch, p.S(18), overWatch ? new Color(0.36f, 0.72f, 0.92f) : new Color(0.26f, 0.6f, 0.84f), new Color(0.12f, 0.34f, 0.56f));
+        p.Triangle(new Vector2(watch.X + p.S(22), watch.Center.Y - p.S(12)), new Vector2(watch.X + p.S(22), watch.Center.Y + p.S(12)), new Vector2(watch.X + p.S(42), watch.Center.Y), Color.White);
+        p.Text(Localization.GetText("replay.watch"), new Vector2(watch.X + p.S(54), watch.Center.Y), 22, Color.White, 0);
+        if (Input.GetMouseButtonUp(0) && overWatch)
+        {
+            Watch(share, outcome, run);
             return;
         }
         var r = new Rect(panel.XMax - p.S(250), panel.Y + p.S(26), p.S(222), p.S(52));
@@ -40,7 +67,7 @@ public sealed class GhostSaveButton
         p.Panel(r, p.S(18), top, new Color(0.28f, 0.2f, 0.56f));
         DrawDisk(p, new Vector2(r.X + p.S(28), r.Center.Y), p.S(13));
         p.Text(Localization.GetText("ghostFile.save"), new Vector2(r.X + p.S(50), r.Center.Y), 22, Color.White, 0);
-        if (!busy && ((Input.GetMouseButtonUp(0) && hover) || Input.GetKeyDown(KeyCode.G) || Input.GetKeyDown(KeyCode.JoystickButton3)))
+        if (!busy && Input.GetMouseButtonUp(0) && hover)
         {
             _saving = SaveAsync(share);
         }
@@ -63,6 +90,26 @@ public sealed class GhostSaveButton
             p.Text(_notice, box.Center, 18, new Color(0.85f, 0.9f, 0.97f), 0.5f, FontStyle.Normal);
         }
     }
+
+    /// <summary>The keys of the buttons, also when nothing is drawn (headless): G or Y saves, V or X watches.</summary>
+    public void HandleKeys(RunOutcome? outcome, LevelManager? run)
+    {
+        if (ShareOf(outcome) is not { } share)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.V) || Input.GetKeyDown(KeyCode.JoystickButton2))
+        {
+            Watch(share, outcome, run);
+        }
+        else if (_saving is null && (Input.GetKeyDown(KeyCode.G) || Input.GetKeyDown(KeyCode.JoystickButton3)))
+        {
+            _saving = SaveAsync(share);
+        }
+    }
+
+    private static void Watch(GhostShareFile share, RunOutcome? outcome, LevelManager? run) =>
+        ReplayViewer.Open(share.level, WatchOf(outcome, run), SceneManager.Exists("Main") ? "Main" : share.level);
 
     /// <summary>The last save: its path, or none yet.</summary>
     public string? lastNotice => _notice;

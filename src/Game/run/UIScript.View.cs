@@ -363,7 +363,7 @@ public sealed partial class UIScript
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
         SplitView.DrawList(p, box, rowY + p.S(200), levelManager?.splits);
-        saveGhost.Draw(p, box, levelManager?.outcome);
+        saveGhost.Draw(p, box, levelManager?.outcome, levelManager);
         if (nextButtonShown && UpNextText() is { } upNext)
         {
             p.Text(upNext, new Vector2(box.Center.X, box.YMax - p.S(162)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);

@@ -66,4 +66,26 @@ public sealed class ReplayViewerTests
         Assert.InRange(viewer.step, 2500 + 60, 2500 + 120);
         AssertOnTheirPaths(viewer, "after a seek");
     }
+
+    [Fact]
+    public void Watch_on_the_end_panel_shows_the_run_and_the_ghost_it_raced()
+    {
+        using var run = new RunHost();
+        Autopilot.Install();
+        var first = run.Start("forest01");
+        run.Until(() => first.result is not null, 5 * 60 * 60, "first run over");
+        var second = run.Start("forest01", "jeep", [3, 3, 3, 3]);
+        run.Until(() => second.result is not null, 5 * 60 * 60, "second run over");
+        run.Until(() => second.ui!.endPanelShown, 600, "the end panel");
+        run.Frames(2);
+        Input.Next.SetKey(KeyCode.V, true);
+        Input.Next.SetKey(KeyCode.V, false);
+        run.Until(() => ReplayViewer.Current is { ghosts.Count: 2 }, 600, "the viewer with the run and its ghost");
+        var viewer = ReplayViewer.Current!;
+        Assert.Equal("forest01", viewer.level);
+        Assert.Equal(second.outcome!.ghost!.Bytes, viewer.ghosts[0].file!.Bytes);
+        Assert.Equal(first.outcome!.ghost!.Bytes, viewer.ghosts[1].file!.Bytes);
+        // The faster run ends first.
+        Assert.True(viewer.ghosts[0].timeline.TotalSteps < viewer.ghosts[1].timeline.TotalSteps);
+    }
 }
