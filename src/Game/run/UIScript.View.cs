@@ -362,7 +362,7 @@ public sealed partial class UIScript
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
-        SplitView.DrawList(p, box, rowY + p.S(200), levelManager?.splits);
+        SplitView.DrawList(p, box, rowY + p.S(208), levelManager?.splits);
         saveGhost.Draw(p, box, levelManager?.outcome, levelManager);
         if (nextButtonShown && UpNextText() is { } upNext)
         {
