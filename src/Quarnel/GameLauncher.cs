@@ -154,6 +154,7 @@ public static class GameLauncher
             SceneManager.LoadScene(firstScene);
             return null;
         }
+        GhostOpener.ListenForDrops();
         if (options.Level is not null || options.Autopilot)
         {
             return RunStartup.Begin(options, host);

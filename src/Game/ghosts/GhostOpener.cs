@@ -91,6 +91,60 @@ public static class GhostOpener
         }, () => { });
     }
 
+    private static bool _offering;
+
+    /// <summary>
+    /// Opens ghost files dropped onto the window, wherever the player is: in the menu taking the offer opens the level as
+    /// its tile does; elsewhere (a run is paused for the question) it starts the level with the selected vehicle.
+    /// </summary>
+    public static void ListenForDrops()
+    {
+        Application.FilesDropped -= OnFilesDropped;
+        Application.FilesDropped += OnFilesDropped;
+    }
+
+    private static void OnFilesDropped(string[] paths)
+    {
+        if (_offering || paths.FirstOrDefault(p => p.EndsWith(GhostShareFile.Extension, StringComparison.OrdinalIgnoreCase)) is not { } path)
+        {
+            return;
+        }
+        _ = OfferDroppedAsync(path);
+    }
+
+    private static async Task OfferDroppedAsync(string path)
+    {
+        _offering = true;
+        try
+        {
+            if (MenuScript.Current is { } menu && menu != null)
+            {
+                await OfferAtMenuAsync(menu, path).ConfigureAwait(true);
+                return;
+            }
+            UIScript.Current?.Pause();
+            var opened = await OpenAsync(path).ConfigureAwait(true);
+            Offer(opened, ghost =>
+            {
+                if (GameManager.Initialized && GameManager.settings.FindLevel(ghost.level) is { } level)
+                {
+                    ChooseToRace(ghost);
+                    GameManager.SelectLevel(level);
+                    if (GameManager.vehicle is null && GameManager.settings.GetVehicle(GameManager.settings.freeVehicleId) is { } free)
+                    {
+                        GameManager.SelectVehicle(free);
+                    }
+                    Time.TimeScale = 1;
+                    SceneLoader.Instance.LoadScene(GameManager.StartGame());
+                }
+            }, () => { });
+        }
+        finally
+        {
+            _offering = false;
+        }
+    }
+
     /// <summary>Makes the ghost the one raced on its level; the caller then starts that level.</summary>
     public static void ChooseToRace(GhostMetadata ghost) => RunSession.chosenRaceGhost = ghost;
 }

@@ -52,3 +52,38 @@ public sealed class GhostShareRunTests
         }
     }
 }
+
+/// <summary>A ghost file dropped onto the window during a run.</summary>
+public sealed class GhostDropTests
+{
+    [Fact]
+    public void A_ghost_file_dropped_during_a_run_pauses_it_offers_the_race_and_taking_it_races_that_ghost()
+    {
+        using var run = new RunHost();
+        GhostOpener.ListenForDrops();
+        var rival = File.ReadAllBytes(Quarnel.Engine.Resources.ContentPath("rivals/marta-vell-forest01.ghost"));
+        var share = new GhostShareFile { level = "forest01", vehicle = GhostFile.Parse(rival)!.Vehicle!, nick = "Marta Vell", time = 40.1f, distance = 600, progress = 1, ghost = GhostFile.Parse(rival)! };
+        var file = Path.Combine(run.DataDir, "marta.qghost");
+        File.WriteAllBytes(file, share.ToBytes());
+        try
+        {
+            var first = run.Start("forest02");
+            Quarnel.Engine.Application.DropFiles(["/nowhere/notes.txt", file]);
+            run.UntilReal(() => ModalPanel.Existing is { visible: true }, "the offer shown");
+            Assert.True(first.paused);
+            run.Frames(30);
+            Quarnel.Engine.Input.Next.SetKey(Quarnel.Engine.KeyCode.Return, true);
+            run.Frames(1);
+            Quarnel.Engine.Input.Next.SetKey(Quarnel.Engine.KeyCode.Return, false);
+            run.UntilReal(() => LevelManager.Current is { ready: true } m && m != first, "the ghost's level ready");
+            var race = LevelManager.Current!;
+            Assert.Equal("forest01", race.levelId);
+            Assert.Equal("Marta Vell", race.ghostMetadata?.nick);
+            Assert.Equal(rival, race.ghostPlayer!.file!.Bytes);
+        }
+        finally
+        {
+            RunSession.chosenRaceGhost = null;
+        }
+    }
+}
