@@ -175,6 +175,9 @@ public sealed class AuthorityTests
         var review = (await fx.ReadStoreAsync(store => store.FindPlayerByIdAsync(p.PlayerId)))!.Review;
         var reviewed = attack is "gems from repeated ad rewards" or "gems set by a ride's state" or "a purchase at a price of 0";
         Assert.Equal(!honest && reviewed, review.Length > 0);
+        var listing = new StringWriter();
+        Assert.Equal(0, await Admin.AdminCommands.RunAsync(new GameServerOptions { Database = fx.Database, ConfigPath = fx.ConfigPath }, ["review"], listing, TextWriter.Null));
+        Assert.Equal(!honest && reviewed, listing.ToString().StartsWith($"{p.PlayerId}\t", StringComparison.Ordinal));
         Assert.Equal(await BalanceAsync(fx, p), await fx.ReadStoreAsync(store => store.GetLedgerSumAsync(p.PlayerId)));
     }
 

@@ -40,10 +40,12 @@ public sealed class GhostCheckTests
     {
         { "replayed twice as fast", "faster on average" },
         { "cut short", "does not reach the finish" },
+        { "cut short of a checkpoint", "misses a checkpoint" },
         { "lifted off the ground", "in the air" },
         { "sunk into the ground", "below the ground" },
         { "teleported", "faster than its vehicle" },
         { "started elsewhere", "does not start" },
+        { "a time shaved off", "later than the ride's time" },
     };
 
     [Theory]
@@ -61,7 +63,12 @@ public sealed class GhostCheckTests
                 records = records.Select(r => ((sbyte)Math.Max(1, r.Item1 / 2), r.Item2, r.Item3, r.Item4)).ToList();
                 break;
             case "cut short":
-                records = records.Take(records.Count * 6 / 10).ToList();
+                records = records.Take(records.Count * 9 / 10).ToList();
+                break;
+            case "cut short of a checkpoint":
+                // The ride claims four fifths of the level (past both checkpoints); the ghost stops at a fifth.
+                records = records.Take(records.Count * 2 / 10).ToList();
+                ride.Distance = ride.Distance * 4 / 5;
                 break;
             case "lifted off the ground":
                 // Rising 12 units over a tenth of the ride, and staying up there.
@@ -77,13 +84,21 @@ public sealed class GhostCheckTests
             case "started elsewhere":
                 ox += 2000;
                 break;
+            case "a time shaved off":
+                break;
         }
         var forged = GhostLayout.Write(summary.Vehicle, ox, oy, 0, records);
-        // The ride claims what the forged ghost shows, so only the physical check can tell.
+        // The ride claims the time the forged ghost shows (and its distance, unless the forgery is cutting the ride short), so
+        // only the physical check can tell.
         var shown = GhostLayout.Read(forged, out _)!;
-        ride.Time = shown.Steps * 0.02;
-        ride.Distance = (int)(shown.MaxDeltaX / 100.0 * LevelCatalog.MetersPerUnit);
-        Assert.Contains(reason, Check(ride, forged) ?? "passed");
+        ride.Time = shown.Steps * 0.02 - (forgery == "a time shaved off" ? 4 : 0);
+        if (!forgery.StartsWith("cut short", StringComparison.Ordinal))
+        {
+            ride.Distance = (int)(shown.MaxDeltaX / 100.0 * LevelCatalog.MetersPerUnit);
+        }
+        var summaryForged = GhostLayout.Read(forged, out _)!;
+        var level = Levels.Find(ride.Level)!;
+        Assert.Contains(reason, GhostCheck.Check(ride, forged, summaryForged, level.Shape!, Vehicles.Vehicle(ride.Vehicle)!) ?? "passed");
     }
 
     private static string? Check(RideRecord ride, byte[] bytes)

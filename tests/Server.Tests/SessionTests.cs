@@ -92,6 +92,8 @@ public sealed class SessionTests
         var device = Guid.Parse(reply["device"]!.GetValue<string>());
         Assert.NotEqual(p.Device, device);
         Assert.Equal(0, reply["state"]!["gems"]!.GetValue<int>());
+        // The balances given up leave through the ledger, which still adds up to the balance.
+        Assert.Equal((0L, 0L), await fx.ReadStoreAsync(store => store.GetLedgerSumAsync(p.PlayerId)));
         Assert.Equal(HttpStatusCode.Unauthorized, (await p.PostAsync("/refresh", new JsonObject())).Status);
         p.Device = device;
         var board = await p.OkAsync(HttpMethod.Get, "/leaderboards/lv1/global");

@@ -100,6 +100,40 @@ public sealed class TwoServerTests
         Assert.Equal(before + 40, await GemsAsync(fx, here.PlayerId));
     }
 
+    [PostgresFact]
+    public async Task Servers_starting_together_on_an_empty_schema_migrate_it_once()
+    {
+        await using var fx = await ServerFixture.StartAsync(Pg, withRivals: false);
+        // A fresh schema of its own, migrated by eight stores at once.
+        var schema = "m_" + Guid.NewGuid().ToString("N")[..12];
+        await using (var conn = new Npgsql.NpgsqlConnection(Pg))
+        {
+            await conn.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", conn);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        try
+        {
+            var database = "postgres:" + Pg + ";Search Path=" + schema + ";Maximum Pool Size=4";
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+            {
+                await using var store = GameServer.OpenStore(database);
+                await store.MigrateAsync();
+            })));
+            await using var check = new Npgsql.NpgsqlConnection(Pg);
+            await check.OpenAsync();
+            await using var count = new Npgsql.NpgsqlCommand($"SELECT COUNT(*) FROM {schema}.schema_version", check);
+            Assert.Equal((long)Storage.Migrations.Steps.Count, (long)(await count.ExecuteScalarAsync())!);
+        }
+        finally
+        {
+            await using var conn = new Npgsql.NpgsqlConnection(Pg);
+            await conn.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", conn);
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
     [Fact]
     public async Task Servers_starting_together_make_one_configuration_file_without_tripping_over_each_other()
     {

@@ -274,6 +274,11 @@ public static class Program
     {
         var dir = Path.Combine(Path.GetTempPath(), $"quarnel-load-content-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        // Every load player starts from this one address, and has every bench level unlocked.
+        foreach (var (key, value) in new[] { ("profilesPerMinute", "0"), ("profilesPerDay", "0"), ("openingLevels", "100") })
+        {
+            Quarnel.Server.Game.RemoteConfigFile.Set(Path.Combine(dir, "config.json"), key, value);
+        }
         for (var l = 1; l <= Levels; l++)
         {
             File.WriteAllText(Path.Combine(dir, "levels", $"bench{l}.json"),

@@ -141,6 +141,12 @@ public partial class GameManagerImpl : Behaviour
         if (File.Exists(playerStatePath))
         {
             loaded = await PlayerState.ReadAsync(playerStatePath);
+            if (loaded.guid == Guid.Empty)
+            {
+                // Every save names its profile; one without is damage (a disk that lost its blocks reads as zeros), and
+                // taking it as a blank profile would save over the real one, whose recovery pair is still in the preferences.
+                throw new InvalidDataException(PlayerState.DamagedText);
+            }
         }
         else
         {

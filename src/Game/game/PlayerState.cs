@@ -138,6 +138,12 @@ public partial class PlayerState
         return memory.ToArray();
     }
 
+    /// <summary>What the player is told when the save names no profile: the file is kept, and the progress comes back from the
+    /// server through the recovery the next fresh start sends.</summary>
+    public const string DamagedText =
+        "The saved game (player_data) is damaged and has been left as it is. Your progress is kept on the game server: " +
+        "move player_data out of the game's data folder and start the game while online to get it back.";
+
     /// <summary>Decodes a state file's bytes; throws on anything short or malformed.</summary>
     public static PlayerState Decode(ReadOnlySpan<byte> bytes)
     {

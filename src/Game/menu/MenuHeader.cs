@@ -85,6 +85,8 @@ public sealed class MenuHeader : Behaviour
         foreach (var source in MenuScreens.HeaderButtons)
         {
             var rt = UiFactory.CreateRect(source.Name, buttonsRow.Transform);
+            // The row places its buttons but does not size them.
+            rt.SizeDelta = new Vector2(104, 104);
             var le = rt.GameObject.AddComponent<LayoutElement>();
             le.PreferredWidth = 104;
             le.PreferredHeight = 104;

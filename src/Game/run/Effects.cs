@@ -26,15 +26,21 @@ public static class Effects
         }
     }
 
-    public static void Smash(Vector3 at)
+    /// <summary>The burst of a head hit at <paramref name="at"/>, turned by <paramref name="rotation"/> (toward the hit).</summary>
+    public static ParticleSystem Smash(Vector3 at, System.Numerics.Quaternion? rotation = null)
     {
         var ps = Burst("Smash", at, 24, new Color(1f, 0.95f, 0.7f), 0.7f);
+        if (rotation is { } r)
+        {
+            ps.Transform.Rotation = r;
+        }
         ps.StartSpeed = new FloatRange(2, 6);
         ps.StartSize = new FloatRange(0.15f, 0.35f);
         ps.ShapeAngle = 180;
         ps.Drag = 2;
         ps.EndColor = new Color(1f, 0.6f, 0.2f, 0);
         ps.Emit(24);
+        return ps;
     }
 
     public static void Sparkle(Vector3 at, Color color)

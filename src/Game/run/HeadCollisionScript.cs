@@ -116,13 +116,33 @@ public sealed class HeadCollisionScript : Behaviour
         }
         var first = impact == 0;
         impact = RepeatImpact;
-        Effects.Smash(new Vector3(point, -0.5f));
+        Effects.Smash(new Vector3(point, -0.5f), SmashRotation(Transform.Rotation, body?.Velocity ?? Vector2.Zero));
         if (playSoundFx && (first || squaredSpeed > RepeatImpact))
         {
             RunAudio.PlayEffectAt(RunAudio.HeadSmash, Math.Clamp(squaredSpeed / 100, 0.6f, 1), Transform.Position);
             playSoundFx = false;
             Invoke(() => playSoundFx = true, SoundPauseSeconds);
         }
+    }
+
+    /// <summary>
+    /// The smash effect's turn: the head's own x and y angles, and about z the angle atan2(vx, vy) of the head's
+    /// velocity, in degrees, so the burst flies the way the head was going.
+    /// </summary>
+    public static System.Numerics.Quaternion SmashRotation(System.Numerics.Quaternion head, Vector2 velocity)
+    {
+        var (x, y, _) = PhysicsEuler(head);
+        var z = MathF.Atan2(velocity.X, velocity.Y);
+        return System.Numerics.Quaternion.CreateFromYawPitchRoll(y, x, z);
+    }
+
+    private static (float X, float Y, float Z) PhysicsEuler(System.Numerics.Quaternion q)
+    {
+        var sinp = 2 * (q.W * q.X - q.Y * q.Z);
+        var x = MathF.Abs(sinp) >= 1 ? MathF.CopySign(MathF.PI / 2, sinp) : MathF.Asin(sinp);
+        var y = MathF.Atan2(2 * (q.W * q.Y + q.Z * q.X), 1 - 2 * (q.X * q.X + q.Y * q.Y));
+        var z = MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Z * q.Z + q.X * q.X));
+        return (x, y, z);
     }
 
     /// <summary>Lets the hat fall off on a body of its own; only once.</summary>

@@ -86,6 +86,15 @@ public static class LevelProps
             case "warning":
                 RunArt.Show(go, RunArt.Shared("warning", Warning));
                 break;
+            case "lightsOn":
+            case "lightsOff":
+                // An invisible gate from the ground up: a vehicle passing it switches its headlights.
+                var gate = go.AddComponent<Quarnel.Engine.Physics.BoxCollider2D>();
+                gate.IsTrigger = true;
+                gate.Size = new Vector2(0.6f, 30f);
+                gate.Offset = new Vector2(0, 12f);
+                go.AddComponent<HeadlightsOnOff>().turnLightsOn = prop.kind == "lightsOn";
+                break;
             case "crate":
                 RunArt.Show(go, PropArt.Crate());
                 Crate(go);

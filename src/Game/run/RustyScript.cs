@@ -179,7 +179,9 @@ public partial class RustyScript : CarScript
                         }
                         else
                         {
+                            // In the air the reverse motors stay on: the engine pulls, and its smoke shows it.
                             chassisBody.AddTorque(-angularForceInAir);
+                            pulling = true;
                         }
                     }
                     else

@@ -81,6 +81,25 @@ public static class VehicleFactory
         smoke.EmissionRate = 10;
         smoke.StartLifetime = 0.7f;
 
+        // The details that make it a machine: headlights, axles to the hubs, an exhaust pipe that shakes with the
+        // engine, and a soft shadow on the ground.
+        var nose = outline.MaxBy(p => p.X);
+        var lampAt = new Vector2(nose.X - 0.12f, outline.Where(p => p.X > nose.X - 0.6f).Average(p => p.Y) + 0.05f);
+        Lights.Build(chassis, lampAt, car.vehicleLights);
+        AxleBar(chassis, rear, new Vector2(body.rearWheel.position[0] + 0.55f, body.rearWheel.position[1] + SuspensionTravel * 0.5f));
+        AxleBar(chassis, front, new Vector2(body.frontWheel.position[0] - 0.55f, body.frontWheel.position[1] + SuspensionTravel * 0.5f));
+        var pipe = RunArt.Child(chassis, "exhaust pipe", RunArt.Shared("exhaust pipe", () =>
+        {
+            var b = new MeshBuilder();
+            b.Rect(new Vector2(-0.28f, -0.045f), new Vector2(0.04f, 0.045f), 0, new Color(0.55f, 0.56f, 0.6f), new Color(0.32f, 0.33f, 0.36f));
+            b.Circle(new Vector2(-0.28f, 0), 0.045f, -0.001f, new Color(0.15f, 0.15f, 0.16f), null, 10);
+            return b.ToMesh("exhaust pipe");
+        }), new Vector3(tail.X + 0.08f, body.rearWheel.position[1] + 0.1f, 0.15f));
+        var shake = pipe.AddComponent<VibratingPartScript>();
+        shake.MinRotationLimit = -3f;
+        shake.MaxRotationLimit = 3f;
+        chassis.AddComponent<BlobShadowProjector>();
+
         BuildDriver(root, chassis, car, data);
         if (data.kind == "bike")
         {
@@ -132,6 +151,21 @@ public static class VehicleFactory
         strut.AddComponent<SuspensionScript>().wheel = wheel.Transform;
         _ = root;
         return joint;
+    }
+
+    /// <summary>A drawn axle from a pivot on the body to the wheel's hub; it swings with the suspension.</summary>
+    private static void AxleBar(GameObject chassis, GameObject wheel, Vector2 pivot)
+    {
+        var hub = new Vector2(wheel.Transform.LocalPosition.X, wheel.Transform.LocalPosition.Y);
+        var length = Vector2.Distance(pivot, hub);
+        var bar = RunArt.Child(chassis, "axle", RunArt.Shared($"axle {length:0.00}", () =>
+        {
+            var b = new MeshBuilder();
+            b.Rect(new Vector2(0, -0.045f), new Vector2(length, 0.045f), 0, new Color(0.3f, 0.31f, 0.34f), new Color(0.18f, 0.19f, 0.21f));
+            b.Circle(Vector2.Zero, 0.07f, -0.001f, new Color(0.4f, 0.41f, 0.45f), null, 12);
+            return b.ToMesh("axle");
+        }), new Vector3(pivot, -0.45f));
+        bar.AddComponent<AxleScript>().wheel = wheel.Transform;
     }
 
     internal static ParticleSystem Particles(GameObject parent, string name, Vector3 local)

@@ -14,6 +14,7 @@ internal static class AdminCommands
                Quarnel.Server [--db ...] [--config FILE] admin update --version V --bonus N --changelog LINE [--changelog LINE ...]
                Quarnel.Server [--db ...] [--config FILE] admin message --title TEXT --text LINE [--text LINE ...] [--url URL]
                Quarnel.Server [--db ...] admin ban --player ID [--undo]
+               Quarnel.Server [--db ...] admin review [--clear ID]
         """;
 
     /// <summary>Runs one command; returns the exit code. Wrong usage throws <see cref="ArgumentException"/>.</summary>
@@ -83,6 +84,31 @@ internal static class AdminCommands
                 }
                 var giftId = await store.CreateGiftAsync(player, gems, message, now);
                 output.WriteLine($"gift {giftId}: {gems} gems for {(player is null ? "every player" : "player " + player)}");
+                return 0;
+            }
+            case "review":
+            {
+                if (Option(args, "--clear") is { } clear)
+                {
+                    var id = long.Parse(clear, CultureInfo.InvariantCulture);
+                    var found = await store.WithPlayerAsync(id, async p =>
+                    {
+                        if (p is null)
+                        {
+                            return false;
+                        }
+                        p.Review = "";
+                        await store.UpdatePlayerAsync(p);
+                        return true;
+                    });
+                    output.WriteLine(found ? $"player {id} cleared" : $"there is no player {id}");
+                    return found ? 0 : 1;
+                }
+                // Players whose reported state the records could not explain, with the latest reason.
+                foreach (var (id, nick, reason) in await store.GetReviewsAsync())
+                {
+                    output.WriteLine($"{id}\t{nick}\t{reason}");
+                }
                 return 0;
             }
             case "ban":

@@ -46,7 +46,7 @@ internal sealed class Economy
     /// <summary>Whether gems and coins are a way to pay a coin price: the coins, with the gems counted at the conversion rate
     /// (the game converts gems to cover what its coins lack, and the change may come back as negative coins).</summary>
     public static bool PaysCoinPrice(int price, int gems, int coins, int coinsPerGem) =>
-        gems >= 0 && (long)coins + (long)gems * coinsPerGem == price && (gems == 0 || coins < coinsPerGem);
+        gems >= 0 && (long)coins + (long)gems * coinsPerGem == price;
 
     /// <summary>Reads content/settings.json and content/vehicles/*.json; missing or broken files leave the catalogue empty.</summary>
     public static Economy Load(string? content, Action<string>? warn = null)

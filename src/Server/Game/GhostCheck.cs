@@ -32,6 +32,9 @@ internal static class GhostCheck
     /// <summary>How far short of the finish line a finished ride's ghost may end (units): the line is crossed by the front.</summary>
     public const double FinishSlack = 4;
 
+    /// <summary>How much later than the ride's time its ghost may come within <see cref="FinishSlack"/> of the line (s).</summary>
+    public const double FinishTimeSlackSeconds = 1.5;
+
     /// <summary>Why the ghost could not have been driven, or null when it could.</summary>
     public static string? Check(RideRecord ride, ReadOnlySpan<byte> ghost, GhostSummary summary, LevelShape level, VehiclePrice vehicle)
     {
@@ -48,6 +51,7 @@ internal static class GhostCheck
         windowX.Enqueue((x, y, 0));
         long steps = 0;
         double airborne = 0, maxX = x;
+        double? nearFinishAt = null;
         for (var i = 0; i < count; i++)
         {
             var frames = (sbyte)records[i * 4];
@@ -55,6 +59,10 @@ internal static class GhostCheck
             y += (sbyte)records[i * 4 + 2] * UnitsPerPose;
             steps += frames;
             maxX = Math.Max(maxX, x);
+            if (nearFinishAt is null && x >= level.Finish - FinishSlack)
+            {
+                nearFinishAt = steps * StepSeconds;
+            }
             if (level.Ground(x) is { } ground && y < ground - vehicle.Size)
             {
                 return "the ghost goes below the ground";
@@ -82,11 +90,18 @@ internal static class GhostCheck
         {
             return "the ghost is faster on average than its vehicle can be";
         }
-        if (ride.Completed && maxX < level.Finish - FinishSlack)
+        // The ride's distance says how far it went (a ride counts as completed from its first checkpoint on): the path must
+        // get there, through every checkpoint before it, and over the finish line when the distance is the whole level.
+        var claimed = level.StartX + ride.Distance / LevelCatalog.MetersPerUnit;
+        if (claimed >= level.Finish - FinishSlack && maxX < level.Finish - FinishSlack)
         {
             return "the ghost does not reach the finish";
         }
-        if (ride.Completed && level.Checkpoints.Any(c => c > maxX))
+        if (claimed >= level.Finish - FinishSlack && nearFinishAt > ride.Time + FinishTimeSlackSeconds)
+        {
+            return "the ghost reaches the finish later than the ride's time";
+        }
+        if (level.Checkpoints.Any(c => c <= claimed - FinishSlack && c > maxX))
         {
             return "the ghost misses a checkpoint";
         }

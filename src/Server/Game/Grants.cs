@@ -42,6 +42,10 @@ internal static class Grants
             else
             {
                 var (gems, coins, token, refusal) = await AllowedAsync(server, p, request, now);
+                if (refusal is null && (Fields.AsLong(state["gems"]) ?? 0) + gems < 0)
+                {
+                    refusal = "not enough gems";
+                }
                 if (refusal is not null)
                 {
                     correct = Authority.Review(p, $"{request.Context}: {refusal}");

@@ -17,6 +17,7 @@ internal static class Plausibility
     /// <summary>A standing vehicle writes one record every 127 steps, so a ghost may end up to that much early.</summary>
     public const double GhostTimeSlackSeconds = 3;
     public const double GhostTimeSlackShare = 0.05;
+    public const double FinishedTailSeconds = 4;
     public const double GhostDistanceSlackMeters = 20;
     public const double GhostDistanceSlackShare = 0.1;
 
@@ -55,9 +56,12 @@ internal static class Plausibility
         }
         var ghostSeconds = ghost.Steps * StepSeconds;
         var slack = Math.Max(GhostTimeSlackSeconds, ride.Time * GhostTimeSlackShare);
-        if (ghostSeconds > ride.Time + slack || (!ghost.BufferFull && ghostSeconds < ride.Time - slack))
+        // A finished run goes on recording while the vehicle rolls past the line; when it crossed is checked against the
+        // level itself (the ghost check), so the tail may be longer.
+        var tail = ride.Completed ? FinishedTailSeconds : 0;
+        if (ghostSeconds > ride.Time + slack + tail || (!ghost.BufferFull && ghostSeconds < ride.Time - slack))
         {
-            return "the ghost's length does not match the ride's time";
+            return $"the ghost's length ({ghostSeconds:0.0} s) does not match the ride's time ({ride.Time:0.0} s)";
         }
         var ghostMeters = ghost.MaxDeltaX / 100.0 * LevelCatalog.MetersPerUnit;
         var distanceSlack = Math.Max(GhostDistanceSlackMeters, ride.Distance * GhostDistanceSlackShare);

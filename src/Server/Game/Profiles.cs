@@ -66,9 +66,12 @@ internal static class Profiles
         var now = server.Now;
         var result = await server.WithPlayerAsync(caller, async p =>
         {
-            await server.Store.AppendLedgerAsync(p.Id, new LedgerEntry(now, "reset", "reset", 0, 0, reported.ToJsonString()));
+            // The balances given up leave through the ledger too, so it still adds up to the (now empty) balance.
+            var before = PlayerState.Parse(p.StateJson);
+            var state = PlayerState.Parse(Accounts.NewPlayer(p.Profile, p.Device, now, server.Economy.FreeVehicle).StateJson);
+            await Ledger.PostAsync(server, p, before, new LedgerEntry(now, "reset", "reset",
+                -(int)(Http.Fields.AsLong(before["gems"]) ?? 0), -(int)(Http.Fields.AsLong(before["coins"]) ?? 0), reported.ToJsonString()));
             await server.Store.ClearBestsAsync(p.Id);
-            var state = PlayerState.Empty();
             p.StateJson = state.ToJsonString();
             p.FlagsJson = "[]";
             p.Device = Guid.NewGuid();

@@ -56,6 +56,8 @@ internal interface IGameStore : IAsyncDisposable
     /// <summary>Profiles created from an address since a time (for the per-address limit).</summary>
     Task<long> CountProfileCreationsAsync(string address, long since);
     Task AddProfileCreationAsync(string address, long at);
+    /// <summary>Players marked for the operator's review, with the reason.</summary>
+    Task<IReadOnlyList<(long Id, string Nick, string Reason)>> GetReviewsAsync();
     Task SetGhostAsync(Guid ride, byte[] data);
     Task<byte[]?> GetGhostAsync(Guid ride);
     /// <summary>Marks a ride implausible and takes it off the leaderboard, falling back to the player's next best ride.</summary>

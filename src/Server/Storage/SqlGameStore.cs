@@ -219,7 +219,6 @@ internal abstract class SqlGameStore : IGameStore
     {
         await using var s = await WriteAsync(transaction: false);
         var conn = s.Conn;
-        await ExecAsync(conn, null, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         while (true)
         {
             await using var tx = await conn.BeginTransactionAsync(ct);
@@ -227,6 +226,8 @@ internal abstract class SqlGameStore : IGameStore
             {
                 await ExecAsync(conn, tx, lockSql);
             }
+            // Under the lock: two servers creating the table at once would trip over each other even with IF NOT EXISTS.
+            await ExecAsync(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
             var version = Convert.ToInt64(await ScalarAsync(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0L);
             if (version > Migrations.Steps.Count)
             {
@@ -402,6 +403,9 @@ internal abstract class SqlGameStore : IGameStore
 
     public Task<RideRecord?> GetLatestRideAsync(long playerId) =>
         QueryOneAsync($"SELECT {RideColumns} FROM rides WHERE player_id = @p ORDER BY created_at DESC, uuid LIMIT 1", ReadRide, ("p", playerId));
+
+    public Task<IReadOnlyList<(long Id, string Nick, string Reason)>> GetReviewsAsync() =>
+        QueryAsync("SELECT id, nick, review FROM players WHERE review <> '' ORDER BY id", r => (L(r, 0), r.GetString(1), r.GetString(2)));
 
     public async Task<long> CountProfileCreationsAsync(string address, long since)
     {

@@ -43,30 +43,33 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_file_without_a_device_gets_one_and_no_recovery_pair_without_a_profile()
+    public void A_file_without_a_device_gets_one()
     {
         using var t = new GameTestHost();
-        File.WriteAllBytes(t.PlayerDataPath, new PlayerState { coins = 5 }.Encode());
+        File.WriteAllBytes(t.PlayerDataPath, new PlayerState { coins = 5, guid = Guid.NewGuid() }.Encode());
 
         var gm = t.StartGameManager();
 
         Assert.NotEqual(Guid.Empty, gm.deviceUuid);
         Assert.Equal(5, gm.coins);
-        Assert.False(PlayerPrefs.HasKey(PlayerPrefsKeys.RecoveryDevice));
     }
 
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]
     [InlineData("empty")]
+    [InlineData("zero-filled")]
+    [InlineData("no profile")]
     public void An_unreadable_state_file_fails_the_start_and_is_left_untouched(string damage)
     {
         using var t = new GameTestHost();
-        var good = new PlayerState { coins = 999 }.Encode();
+        var good = new PlayerState { coins = 999, guid = Guid.NewGuid(), deviceUuid = Guid.NewGuid() }.Encode();
         var bytes = damage switch
         {
             "truncated" => good[..(good.Length - 3)],
             "garbage" => [0x50, 0x4C, 0x41, 0x01, 0xFF],
+            "zero-filled" => new byte[good.Length],
+            "no profile" => new PlayerState { coins = 999, deviceUuid = Guid.NewGuid() }.Encode(),
             _ => [],
         };
         File.WriteAllBytes(t.PlayerDataPath, bytes);
@@ -79,6 +82,10 @@ public class GameManagerTests
         Assert.False(gm.Initialized);
         Assert.False(gm.newProfile);
         Assert.Equal(bytes, File.ReadAllBytes(t.PlayerDataPath));
+        if (damage is "zero-filled" or "no profile")
+        {
+            Assert.Equal(PlayerState.DamagedText, init.Exception!.GetBaseException().Message);
+        }
     }
 
     [Fact]
@@ -265,7 +272,7 @@ public class GameManagerTests
     public void A_temporary_file_left_by_a_crash_is_removed_at_the_next_start()
     {
         using var t = new GameTestHost();
-        File.WriteAllBytes(t.PlayerDataPath, new PlayerState { coins = 3 }.Encode());
+        File.WriteAllBytes(t.PlayerDataPath, new PlayerState { coins = 3, guid = Guid.NewGuid() }.Encode());
         var stray = Path.Combine(t.DataDir, $".player_data.4242.{Guid.NewGuid():N}{AtomicFile.TemporarySuffix}");
         File.WriteAllBytes(stray, [1, 2, 3]);
 

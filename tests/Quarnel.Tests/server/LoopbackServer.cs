@@ -28,6 +28,8 @@ public sealed class LoopbackServer : IDisposable
         Directory.CreateDirectory(content);
         var gameContent = Quarnel.Engine.Resources.ContentRoot;
         CopyFolder(Path.Combine(gameContent, "levels"), Path.Combine(content, "levels"));
+        // The vehicles give the server its prices and the limits its ghost check holds rides to.
+        CopyFolder(Path.Combine(gameContent, "vehicles"), Path.Combine(content, "vehicles"));
         File.Copy(Path.Combine(gameContent, "settings.json"), Path.Combine(content, "settings.json"));
         if (withRivals)
         {

@@ -24,6 +24,8 @@ public sealed class SettingsScreen : IMenuScreen
             TextKey = "menu.settings",
             Icon = () => SettingsArt.Gear(96),
             Order = 90,
+            // Sound and language must be reachable from the first start, tutorial or not.
+            AfterTutorial = false,
             OnClick = menu => menu.Navigate(MenuScreens.Settings),
         });
     }

@@ -16,6 +16,7 @@ public sealed class MenuScenery : Behaviour
     private const float PageSwing = 30f;
 
     public Camera? menuCamera;
+    private AspectRatioZoomFix? zoomFix;
 
     private readonly List<GameObject> built = new();
     private string? shownWorld;
@@ -52,6 +53,9 @@ public sealed class MenuScenery : Behaviour
         home = new Vector3(startX, ground + 5.5f, -26f);
         cameraObject.Transform.Position = home;
         menuCamera = cam;
+        // Narrower windows than 16:9 see the scenery from a little further back, so its sides stay in view.
+        zoomFix = cameraObject.AddComponent<AspectRatioZoomFix>();
+        zoomFix.startZ = home.Z;
         Backdrop.Build(data, cameraObject);
 
         var material = LevelSceneBuilder.GroundMaterial(data.theme);
@@ -94,7 +98,8 @@ public sealed class MenuScenery : Behaviour
             return;
         }
         var drift = DriftRange * 0.5f * MathF.Sin(Time.UnscaledTime * DriftUnitsPerSecond / DriftRange * MathF.Tau);
-        menuCamera.Transform.Position = home + new Vector3(drift + pageOffset * PageSwing, 0, 0);
+        var z = zoomFix is not null ? zoomFix.Z : home.Z;
+        menuCamera.Transform.Position = new Vector3(home.X + drift + pageOffset * PageSwing, home.Y, z);
     }
 
     protected override void OnDestroy() => Clear();
