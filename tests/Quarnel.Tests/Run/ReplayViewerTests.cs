@@ -8,7 +8,7 @@ public sealed class ReplayViewerTests
     private static ReplayViewer Open(RunHost run)
     {
         SceneManager.LoadScene(ReplayViewer.PreviewScene);
-        run.Until(() => ReplayViewer.Current is { ghosts.Count: 4 } v && v.step > 0, 600, "the viewer playing four ghosts");
+        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: 4 } v && v.step > 0, "the viewer playing four ghosts");
         return ReplayViewer.Current!;
     }
 
@@ -80,7 +80,7 @@ public sealed class ReplayViewerTests
         run.Frames(2);
         Input.Next.SetKey(KeyCode.V, true);
         Input.Next.SetKey(KeyCode.V, false);
-        run.Until(() => ReplayViewer.Current is { ghosts.Count: 2 }, 600, "the viewer with the run and its ghost");
+        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: 2 }, "the viewer with the run and its ghost");
         var viewer = ReplayViewer.Current!;
         Assert.Equal("forest01", viewer.level);
         Assert.Equal(second.outcome!.ghost!.Bytes, viewer.ghosts[0].file!.Bytes);
