@@ -58,7 +58,10 @@ public sealed class ReplayViewer : Behaviour
     private int _stick;
     private int _trigger;
 
-    public static ReplayViewer? Current { get; private set; }
+    private static ReplayViewer? _current;
+
+    /// <summary>The open viewer, if any (never one of a host that has gone).</summary>
+    public static ReplayViewer? Current => _current is null || _current == null ? null : _current;
 
     /// <summary>Registers the viewer's scene and its preview (the shipped rivals of forest01).</summary>
     public static void Register()
@@ -125,7 +128,7 @@ public sealed class ReplayViewer : Behaviour
         viewer.entries.AddRange(r.ghosts);
     }
 
-    protected override void Awake() => Current = this;
+    protected override void Awake() => _current = this;
 
     protected override void Start()
     {
@@ -171,9 +174,9 @@ public sealed class ReplayViewer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Current == this)
+        if (_current == this)
         {
-            Current = null;
+            _current = null;
         }
         Time.TimeScale = 1;
     }

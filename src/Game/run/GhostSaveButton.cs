@@ -108,8 +108,21 @@ public sealed class GhostSaveButton
         }
     }
 
-    private static void Watch(GhostShareFile share, RunOutcome? outcome, LevelManager? run) =>
-        ReplayViewer.Open(share.level, WatchOf(outcome, run), SceneManager.Exists("Main") ? "Main" : share.level);
+    /// <summary>Opens the viewer on a finished run and the ghost it raced (what "Watch" does).</summary>
+    public static void Watch(LevelManager run)
+    {
+        if (ShareOf(run.outcome) is { } share)
+        {
+            Watch(share, run.outcome, run);
+        }
+    }
+
+    private static void Watch(GhostShareFile share, RunOutcome? outcome, LevelManager? run)
+    {
+        var shown = WatchOf(outcome, run);
+        Debug.Log($"Replay: watching {shown.Count} rides of {share.level}.");
+        ReplayViewer.Open(share.level, shown, SceneManager.Exists("Main") ? "Main" : share.level);
+    }
 
     /// <summary>The last save: its path, or none yet.</summary>
     public string? lastNotice => _notice;

@@ -16,11 +16,16 @@ public sealed class ReplayFromSummaryTests
         host.Click(host.Tile("forest01"));
         var summary = host.Menu.levelSummary!;
         host.UntilReal(() => summary.watchButton!.GameObject.ActiveSelf, "the watch button shown");
+        var before = ReplayViewer.Current;
         host.Click(summary.watchButton!);
-        host.UntilReal(() => ReplayViewer.Current is { ghosts.Count: > 0 }, "the viewer open");
+        host.UntilReal(() => ReplayViewer.Current is { ghosts.Count: > 0 } v && v != before, "the viewer open");
         var viewer = ReplayViewer.Current!;
         Assert.Equal("forest01", viewer.level);
         Assert.Equal(ride.Bytes, viewer.ghosts[0].file!.Bytes);
         Assert.Equal(Localization.GetText("personalBest"), viewer.entries[0].nick);
+
+        viewer.Back();
+        host.UntilReal(() => MenuScript.Current is { Interactive: true } && ReplayViewer.Current is null, "back in the menu");
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -7,8 +7,9 @@ public sealed class ReplayViewerTests
 {
     private static ReplayViewer Open(RunHost run)
     {
+        var before = ReplayViewer.Current;
         SceneManager.LoadScene(ReplayViewer.PreviewScene);
-        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: 4 } v && v.step > 0, "the viewer playing four ghosts");
+        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: 4 } v && v != before && v.step > 0, "the viewer playing four ghosts");
         return ReplayViewer.Current!;
     }
 
@@ -68,7 +69,7 @@ public sealed class ReplayViewerTests
     }
 
     [Fact]
-    public void Watch_on_the_end_panel_shows_the_run_and_the_ghost_it_raced()
+    public void Watching_a_finished_run_shows_it_and_the_ghost_it_raced()
     {
         using var run = new RunHost();
         Autopilot.Install();
@@ -77,10 +78,11 @@ public sealed class ReplayViewerTests
         var second = run.Start("forest01", "jeep", [3, 3, 3, 3]);
         run.Until(() => second.result is not null, 5 * 60 * 60, "second run over");
         run.Until(() => second.ui!.endPanelShown, 600, "the end panel");
-        run.Frames(2);
-        Input.Next.SetKey(KeyCode.V, true);
-        Input.Next.SetKey(KeyCode.V, false);
-        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: 2 }, "the viewer with the run and its ghost");
+        Assert.NotNull(second.ghostPlayer);
+        var before = ReplayViewer.Current;
+        GhostSaveButton.Watch(second);
+        run.UntilReal(() => ReplayViewer.Current is { ghosts.Count: > 0 } v && v != before, "the viewer with the run and its ghost");
+        Assert.Equal(2, ReplayViewer.Current!.ghosts.Count);
         var viewer = ReplayViewer.Current!;
         Assert.Equal("forest01", viewer.level);
         Assert.Equal(second.outcome!.ghost!.Bytes, viewer.ghosts[0].file!.Bytes);

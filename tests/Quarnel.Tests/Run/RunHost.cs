@@ -11,6 +11,8 @@ public sealed class RunHost : IDisposable
     public RunHost()
     {
         Kit = new HeadlessHost(null, Dt, "quarnel-run");
+        // The ghost store is made for the first data folder it sees; each host has its own.
+        global::Ghosts.Reset();
         RunContent.Register();
     }
 
@@ -67,6 +69,7 @@ public sealed class RunHost : IDisposable
     public void Dispose()
     {
         Autopilot.Uninstall();
+        global::Ghosts.Reset();
         Kit.Dispose();
     }
 }
