@@ -75,6 +75,8 @@ public sealed class ReplayViewerTests
         Autopilot.Install();
         var first = run.Start("forest01");
         run.Until(() => first.result is not null, 5 * 60 * 60, "first run over");
+        // The store writes the ride in the background; the next run looks for it at its start.
+        run.UntilReal(() => File.Exists(Ghosts.Instance.GetMetadataPath(first.uuid)), "the first ride stored");
         var second = run.Start("forest01", "jeep", [3, 3, 3, 3]);
         run.Until(() => second.result is not null, 5 * 60 * 60, "second run over");
         run.Until(() => second.ui!.endPanelShown, 600, "the end panel");

@@ -26,6 +26,8 @@ public sealed class SplitTests(Xunit.Abstractions.ITestOutputHelper output)
         var tolerance = Quarnel.Engine.Time.FixedDeltaTime + 2e-3f;
         Assert.All(ownTimes.Zip(firstTimes), p => Assert.True(MathF.Abs(p.First!.Value - p.Second!.Value) <= tolerance, own));
 
+        // The store writes the ride in the background; the next run looks for it at its start.
+        run.UntilReal(() => File.Exists(Ghosts.Instance.GetMetadataPath(first.uuid)), "the first ride stored");
         // A stronger jeep on the same level races the first ride's ghost, the own best.
         var second = run.Start("forest01", "jeep", [4, 4, 4, 4]);
         Assert.True(second.ghostMetadata is { personalBest: true }, "the own best is raced");
