@@ -112,6 +112,7 @@ internal sealed class DesktopGame : Game
         DeviceInfo.Current = DesktopDeviceInfo.Read(GraphicsDevice);
         _host.Renderer = Renderer;
         EngineCamera.Backend = Renderer;
+        Clipboard.Backend = new SdlClipboard();
         FrameTimings.Reset();
         FrameTimings.GpuTimingSupported = Renderer.GpuTimer.Supported;
         if (_fonts is not null)

@@ -122,4 +122,34 @@ public sealed class FriendsTests
         Assert.True(await me.DriveAsync("lv1", true, 600, 60, duel: id));
         Assert.Equal(HttpStatusCode.Conflict, (await me.PostAsync("/ride", TestPlayer.Ride(Guid.NewGuid(), "lv1", true, 600, 59, duel: id))).Status);
     }
+    [Fact]
+    public async Task The_answering_player_drives_the_duels_level_unlocked_or_not_and_keeps_no_best_score_from_it()
+    {
+        await using var fx = await ServerFixture.StartAsync(configure: o => o.Random = new LastPick());
+        var ann = fx.NewPlayer();
+        var ben = fx.NewPlayer();
+        // The dice pick the challenger's last level, one the friend has not reached.
+        await ann.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(levels: ["lv1", "lv2", "lv3"]) });
+        await ben.StartAsync(new JsonObject { ["tzOffset"] = 0, ["state"] = TestPlayer.State(levels: ["lv1"]) });
+        await ben.OkAsync(HttpMethod.Post, "/refresh", new JsonObject { ["url"] = $"https://quarnel.example/i/{ann.Invite}" });
+        var duel = (await ann.OkAsync(HttpMethod.Get, $"/duel/{ben.Invite}"))["duel"]!.AsObject();
+        Assert.Equal("lv3", duel["level"]!.GetValue<string>());
+        var id = Guid.Parse(duel["uuid"]!.GetValue<string>());
+        Assert.True(await ann.DriveAsync("lv3", true, 600, 70, duel: id));
+
+        Assert.True(await ben.DriveAsync("lv3", true, 600, 65, duel: id), "the duel ride was refused as a ride on a locked level");
+        var returnMatch = await ben.OkAsync(HttpMethod.Post, $"/duel/{id:D}");
+        Assert.NotNull(returnMatch["duel"]);
+        Assert.Equal(1, Scenarios.FriendEntry(returnMatch, ann.Invite)["wins"]!.GetValue<int>());
+        var state = (await ben.OkAsync(HttpMethod.Post, "/refresh", new JsonObject()))["state"];
+        Assert.True(state is null || state["scores"]?["lv3"] is null, "a duel ride kept a best score");
+    }
+
+    /// <summary>Dice that always roll the highest face.</summary>
+    private sealed class LastPick : Random
+    {
+        public override int Next(int maxValue) => Math.Max(0, maxValue - 1);
+
+        public override int Next(int minValue, int maxValue) => Math.Max(minValue, maxValue - 1);
+    }
 }

@@ -242,7 +242,8 @@ public sealed class Intro : Behaviour
             yield return new Wait(() => GameManager.ready, authTimeout, p => authProgress = p);
         }
         yield return new WaitForTask(serverInit);
-        ServerManager.SendStart(GameManager.HandleUrl(Settings.OpenUrl));
+        // A desktop URL handler hands over the custom-scheme form (quarnel://i/CODE); the server reads the web form.
+        ServerManager.SendStart(GameManager.HandleUrl(Settings.OpenUrl is { } link ? InviteLink.Normalize(link) : null));
         if (!AudioManager.HasInstance)
         {
             AudioManager.SetPrefab(AudioTemplate.Create());

@@ -51,7 +51,10 @@ public sealed class LevelManager : Behaviour
     /// <summary>Times at the checkpoints and the finish, against the raced ghost's.</summary>
     public RunSplits? splits;
     public string? levelId;
-    public bool duel;
+    /// <summary>The duel this run drives (none for an ordinary run).</summary>
+    public Duel? duel;
+    /// <summary>The duel opponent's ghost, shown on the versus panel (the ride's own <see cref="ghostMetadata"/> stays none in a duel).</summary>
+    public GhostMetadata? duelOpponent;
     public int[] upgrades = [1, 1, 1, 1];
     public Guid uuid;
     public float meters;
@@ -84,6 +87,7 @@ public sealed class LevelManager : Behaviour
     private bool picture;
     private bool raceStarted;
     private bool gameOver;
+    private bool sendingDuel;
 
     /// <summary>What the finished run produced (null until game over).</summary>
     public RunOutcome? outcome { get; private set; }
@@ -446,9 +450,9 @@ public sealed class LevelManager : Behaviour
         result = RunResult.From(outcome);
         if (ui is not null)
         {
-            if (duel)
+            if (duel is not null)
             {
-                ui.DuelDidEnd(score);
+                ui.DuelDidEnd(duel, score);
             }
             else
             {
@@ -463,7 +467,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Builds the run's outcome once and hands it to the run session, which reports it.</summary>
     public RunOutcome Report(string cause, PlayerState.Score score)
     {
-        var built = new RunOutcome(BuildRide(cause), score, length, ghostRecorder?.file, duel);
+        var built = new RunOutcome(BuildRide(cause), score, length, ghostRecorder?.file, duel is not null);
         RunSession.Report(built);
         return built;
     }
@@ -478,12 +482,52 @@ public sealed class LevelManager : Behaviour
         ui.TakePicture(carScript?.character);
     }
 
+    /// <summary>
+    /// Hands the finished duel back to the server once its ride is answered (so the server has settled it), then
+    /// drives the duel it offers next (the return match) or goes back to the friends list.
+    /// </summary>
+    public void SendDuel()
+    {
+        if (duel is null || sendingDuel)
+        {
+            return;
+        }
+        sendingDuel = true;
+        sceneLoader?.Show();
+        StartRoutine(SendDuelRoutine(duel));
+    }
+
+    private IEnumerator SendDuelRoutine(Duel finished)
+    {
+        if (outcome?.rideReply is { } reply)
+        {
+            yield return new WaitForTask(reply);
+        }
+        if (ServerManager.instance is null)
+        {
+            Menu(GameManager.MenuTarget.Friends);
+            yield break;
+        }
+        ServerManager.SendDuel(finished, next =>
+        {
+            var scene = next is null ? null : RunSession.StartDuel(next);
+            if (scene is null)
+            {
+                Menu(GameManager.MenuTarget.Friends);
+            }
+            else
+            {
+                LoadScene(scene);
+            }
+        });
+    }
+
     private Ride BuildRide(string cause)
     {
         var ride = new Ride
         {
             uuid = uuid,
-            duel = Guid.Empty,
+            duel = duel?.uuid ?? Guid.Empty,
             level = levelId ?? "",
             vehicle = carScript?.identifier ?? "",
             upgrades = (int[])upgrades.Clone(),
@@ -562,8 +606,22 @@ public sealed class LevelManager : Behaviour
         // The race ghost is chosen before the vehicle exists: however long the server takes, the run starts from the
         // same state on a fast and a slow machine.
         levelId = RunSession.selectedLevel;
-        duel = false;
-        if (levelId is not null)
+        duel = levelId is null ? null : RunSession.currentDuel;
+        if (duel is not null)
+        {
+            // A duel races the opponent's ride, never a board's; without one (the first to drive) there is no ghost.
+            if (duel.opponentGhost != Guid.Empty)
+            {
+                var ghost = LoadGhostAsync(duel.opponentGhost, spawn);
+                yield return new WaitForTask(ghost);
+                duelOpponent = Completed.ValueOf(ghost);
+                if (duelOpponent is null)
+                {
+                    Debug.LogWarning($"Level Manager: the duel opponent's ghost {duel.opponentGhost} cannot be raced ({ghost.Exception?.GetBaseException().Message ?? "missing or unreadable"}).");
+                }
+            }
+        }
+        else if (levelId is not null)
         {
             var choose = RunSession.ChooseRaceGhostAsync(levelId);
             yield return new WaitForTask(choose);
@@ -655,7 +713,14 @@ public sealed class LevelManager : Behaviour
             }
         }
         ui = GameObject.FindObjectOfType<UIScript>();
-        ui?.SetupRide(this, RunSession.FindLevel(levelId), uuid, RunSession.BestScore(levelId));
+        if (duel is not null)
+        {
+            ui?.SetupDuel(this, RunSession.FindLevel(levelId));
+        }
+        else
+        {
+            ui?.SetupRide(this, RunSession.FindLevel(levelId), uuid, RunSession.BestScore(levelId));
+        }
 
         var sleepers = GameObject.FindObjectsOfType<SleepingObject>();
         foreach (var s in sleepers)
@@ -676,7 +741,16 @@ public sealed class LevelManager : Behaviour
         sceneLoader?.Hide();
         if (ui is not null)
         {
-            if (ghostMetadata is not null && (RunSession.AnyStar() || duel || ui.extendedControls))
+            if (duel is not null && duel.score is not null)
+            {
+                // This side of the duel was already driven: only its result remains to be seen.
+                ui.DuelDidEnd(duel, duel.score);
+            }
+            else if (duel is not null)
+            {
+                ui.ShowDuelVersusPanel(duel, duelOpponent);
+            }
+            else if (ghostMetadata is not null && (RunSession.AnyStar() || ui.extendedControls))
             {
                 ui.ShowVersusPanel(ghostMetadata);
             }

@@ -9,6 +9,7 @@ public static class RunContent
     {
         VehicleCatalog.Register();
         Styles.StyleContent.Register();
+        FriendsScreen.Register();
         if (registered)
         {
             return;

@@ -16,6 +16,32 @@ public static class RunSession
 
     public static string? selectedVehicle => Ready ? GameManager.vehicle?.identifier : null;
 
+    /// <summary>The duel the game state selected for this run, or none.</summary>
+    public static Duel? currentDuel => Ready ? GameManager.duel : null;
+
+    /// <summary>Selects a duel's level, vehicle and upgrades and returns its scene; none when the duel's level or vehicle is not in this catalogue.</summary>
+    public static string? StartDuel(Duel duel)
+    {
+        if (!Ready)
+        {
+            return null;
+        }
+        if (GameManager.settings.GetVehicle(duel.vehicle) is null)
+        {
+            Debug.LogWarning($"Run Session: cannot drive the duel {duel.uuid}: no vehicle \"{duel.vehicle}\" in the catalogue.");
+            return null;
+        }
+        try
+        {
+            return GameManager.StartDuel(duel);
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogWarning("Run Session: cannot drive the duel " + duel.uuid + ": " + e.Message);
+            return null;
+        }
+    }
+
     public static int[] UpgradeLevels(string vehicle) => Ready ? (int[])GameManager.vehicleUpgradeLevels.Clone() : [1, 1, 1, 1];
 
     public static (float Min, float Max) RotationAlertRange() =>

@@ -55,12 +55,12 @@ public static class SplitView
         var x = panel.Center.X - (chipW * marks.Count + gap * (marks.Count - 1)) / 2;
         foreach (var split in marks)
         {
-            var chip = new Rect(x, y - p.S(24), chipW, p.S(48));
+            var chip = new Rect(x, y - p.S(19), chipW, p.S(38));
             var (text, shade) = split.delta is { } d ? Colours(d) : (Soft, new Color(1, 1, 1, 0.07f));
             p.Rounded(chip, p.S(14), shade);
-            p.Text(Label(split), new Vector2(chip.X + p.S(16), chip.Center.Y), 20, Soft, 0, FontStyle.Normal);
+            p.Text(Label(split), new Vector2(chip.X + p.S(16), chip.Center.Y), 19, Soft, 0, FontStyle.Normal);
             var value = split.delta is { } delta ? RunSplits.FormatDelta(delta) : "\u2014";
-            p.Text(value, new Vector2(chip.XMax - p.S(16), chip.Center.Y), 26, text, 1);
+            p.Text(value, new Vector2(chip.XMax - p.S(16), chip.Center.Y), 24, text, 1);
             x += chipW + gap;
         }
     }

@@ -76,7 +76,7 @@ public sealed partial class UIScript
             {
                 DrawInstructions(p, w, h);
             }
-            else if (!paused && versusVisible && versus is not null)
+            else if (!paused && versusVisible && (versus is not null || versusDuel is not null))
             {
                 DrawVersus(p, w, h);
             }
@@ -122,6 +122,12 @@ public sealed partial class UIScript
             p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(34)), 38, White, 0.5f);
             p.Text(Localization.GetText("hud.outOfFuelHint"), new Vector2(box.Center.X, box.Y + p.S(72)), 24, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
+        if (deferredAdMessageShown)
+        {
+            var note = new Rect(w / 2f - p.S(360), p.S(250), p.S(720), p.S(70));
+            p.Panel(note, p.S(20), PanelTop, PanelBottom);
+            p.Text(Localization.GetText("hud.refuelDeferred"), note.Center, 28, White, 0.5f);
+        }
         if (rotationAlertActive && blink)
         {
             var c = new Vector2(w / 2f, p.S(200));
@@ -156,9 +162,12 @@ public sealed partial class UIScript
 
         DrawGoals(p, new Vector2(w / 2f, bar.YMax + p.S(84)));
 
-        p.Panel(right, p.S(18), PanelTop, PanelBottom);
-        DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
-        p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
+        if (coinCounterShown)
+        {
+            p.Panel(right, p.S(18), PanelTop, PanelBottom);
+            DrawCoin(p, new Vector2(right.X + p.S(40), right.Center.Y), p.S(24), CoinGroup.Gold);
+            p.Text(coinText, new Vector2(right.X + p.S(80), right.Center.Y), 40, Gold, 0);
+        }
         // The run's time under the coins, with its label.
         var clock = new Rect(right.X + p.S(60), right.YMax + p.S(10), right.Width - p.S(60), p.S(50));
         p.Rounded(clock, p.S(14), new Color(0.08f, 0.11f, 0.16f, 0.55f));
@@ -250,7 +259,8 @@ public sealed partial class UIScript
     /// <summary>On an empty tank, standing: refuel for gems (after the tutorial) or give up.</summary>
     private void DrawOutOfFuelPrompt(HudPainter p, int w, int h)
     {
-        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(210), p.S(720), p.S(showRefuel ? 440 : 344));
+        var byAd = RefuelByAdOffered;
+        var box = new Rect(w / 2f - p.S(360), h / 2f - p.S(210), p.S(720), p.S((showRefuel ? 440 : 344) + (byAd ? 96 : 0)));
         p.Panel(box, p.S(30), new Color(0.42f, 0.1f, 0.09f, 0.94f), new Color(0.22f, 0.05f, 0.05f, 0.96f));
         DrawFuelCan(p, new Vector2(box.Center.X, box.Y + p.S(58)), p.S(26), new Color(0.95f, 0.3f, 0.22f));
         p.Text(Localization.GetText("hud.outOfFuel"), new Vector2(box.Center.X, box.Y + p.S(120)), 44, White, 0.5f);
@@ -273,6 +283,14 @@ public sealed partial class UIScript
             }
             y += p.S(96);
         }
+        if (byAd)
+        {
+            if (Button(p, new Rect(box.X + p.S(60), y, bw, p.S(80)), Localization.GetText("hud.refuelAd"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+            {
+                RefuelWithAd();
+            }
+            y += p.S(96);
+        }
         if (Button(p, new Rect(box.X + p.S(60), y, bw, p.S(80)), Localization.GetText("pause.giveUp"), Red, RedDark))
         {
             GiveUp();
@@ -282,11 +300,36 @@ public sealed partial class UIScript
 
     private void DrawVersus(HudPainter p, int w, int h)
     {
+        if (versusDuel is not null)
+        {
+            DrawDuelVersus(p, w, h, versusDuel);
+            return;
+        }
         var box = new Rect(w / 2f - p.S(320), h / 2f - p.S(30), p.S(640), p.S(150));
         p.Panel(box, p.S(28), PanelTop, PanelBottom);
         var name = versus!.personalBest ? Localization.GetText("personalBest") : versus.nick ?? "";
         p.Text(name, new Vector2(box.Center.X, box.Y + p.S(44)), 38, Gold, 0.5f);
         p.Text(Formatters.ToFormattedDistance(versus.distance) + "   " + Formatters.ToFormattedRideTimeWithHundredths(versus.time), new Vector2(box.Center.X, box.Y + p.S(104)), 32, White, 0.5f);
+    }
+
+    /// <summary>The duel's versus panel: both players' discs facing each other, the opponent's mark to beat below.</summary>
+    private void DrawDuelVersus(HudPainter p, int w, int h, Duel d)
+    {
+        var box = new Rect(w / 2f - p.S(400), h / 2f - p.S(70), p.S(800), p.S(230));
+        p.Panel(box, p.S(30), PanelTop, PanelBottom);
+        var you = Localization.GetText("duel.you");
+        var rival = d.opponentName ?? "";
+        var left = new Vector2(box.X + p.S(120), box.Y + p.S(80));
+        var right = new Vector2(box.XMax - p.S(120), box.Y + p.S(80));
+        var ownAvatar = GameManager.Initialized ? GameManager.avatar : null;
+        p.Circle(left, p.S(46), AvatarArt.ColorOf(ownAvatar, you), HudPainter.Lerp(AvatarArt.ColorOf(ownAvatar, you), Color.Black, 0.25f));
+        p.Text(AvatarArt.InitialOf(you), left, 44, White, 0.5f);
+        p.Circle(right, p.S(46), AvatarArt.ColorOf(d.opponentAvatar, rival), HudPainter.Lerp(AvatarArt.ColorOf(d.opponentAvatar, rival), Color.Black, 0.25f));
+        p.Text(AvatarArt.InitialOf(rival), right, 44, White, 0.5f);
+        p.Text("VS", new Vector2(box.Center.X, box.Y + p.S(80)), 64, Gold, 0.5f);
+        p.Text(you, left + new Vector2(0, p.S(76)), 28, Soft, 0.5f);
+        p.Text(rival, right + new Vector2(0, p.S(76)), 28, Soft, 0.5f);
+        p.Text(DuelVersusLine(d), new Vector2(box.Center.X, box.Y + p.S(196)), 32, White, 0.5f);
     }
 
     private void DrawPause(HudPainter p, int w, int h)
@@ -300,7 +343,7 @@ public sealed partial class UIScript
         {
             Resume();
         }
-        else if (Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
+        else if (restartShown && Button(p, new Rect(box.X + p.S(70), box.Y + p.S(260), box.Width - p.S(140), p.S(90)), Localization.GetText("pause.restart"), new Color(0.3f, 0.6f, 0.95f), new Color(0.15f, 0.36f, 0.7f)))
         {
             Restart(true);
         }
@@ -360,11 +403,26 @@ public sealed partial class UIScript
         var rowY = box.Y + p.S(362);
         Row(p, box, rowY, Localization.GetText("hud.distance"), distanceText, bestDistanceBadge);
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
-        Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinText, false);
+        Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinDoublerApplied && doubledCoins > 0 ? Formatters.ToFormattedCoins(doubledCoins) : coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
-        SplitView.DrawList(p, box, rowY + p.S(208), levelManager?.splits);
+        // The splits sit under the rows, or below the double-earnings offer when it takes that place.
+        SplitView.DrawList(p, box, rowY + p.S(rewardedText is not null || doubleEarningsShown ? 252 : 200), levelManager?.splits);
         saveGhost.Draw(p, box, levelManager?.outcome, levelManager);
-        if (nextButtonShown && UpNextText() is { } upNext)
+        if (coinDoublerApplied && doubledCoins > 0)
+        {
+            var b = new Rect(box.X + p.S(300), rowY + p.S(120), p.S(120), p.S(40));
+            p.Rounded(b, p.S(20), new Color(1f, 0.55f, 0.15f), new Color(0.9f, 0.3f, 0.1f));
+            p.Text("×2", b.Center, 26, White, 0.5f);
+        }
+        if (rewardedText is not null)
+        {
+            p.Text(rewardedText, new Vector2(box.Center.X, rowY + p.S(200)), 28, Gold, 0.5f);
+        }
+        else if (doubleEarningsShown && Button(p, new Rect(box.Center.X - p.S(230), rowY + p.S(176), p.S(460), p.S(56)), Localization.GetText("gameover.doubleEarnings"), Gold, GoldDark))
+        {
+            WatchDoubleEarnings();
+        }
+        if (nextButtonShown && rewardedText is null && !doubleEarningsShown && UpNextText() is { } upNext)
         {
             p.Text(upNext, new Vector2(box.Center.X, box.YMax - p.S(162)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }

@@ -48,6 +48,7 @@ public sealed partial class UIScript : Behaviour
     public bool fuelLowTextShown;
     public bool outOfFuelAlarmShown;
     public bool refuelPromptShown;
+    private bool leaving;
     /// <summary>The out-of-fuel prompt (refuel for gems or give up): the tank is empty and the vehicle stands still.</summary>
     public bool outOfFuelPromptShown;
     /// <summary>Gem price of the next refuel in this run.</summary>
@@ -168,6 +169,7 @@ public sealed partial class UIScript : Behaviour
             AnimateStars();
         }
         HandleKeys();
+        UpdateRefuel();
         // Headless hosts draw nothing: the screens keep their state but skip building the draw lists.
         if (EngineHost.Current?.Renderer is not null)
         {
@@ -226,6 +228,7 @@ public sealed partial class UIScript : Behaviour
         paused = true;
         levelManager.Pause();
         RunAudio.PlayEffect(RunAudio.Click, 1);
+        ServerManager.LogEvent(EventName.Pause);
     }
 
     public void Resume()
@@ -254,21 +257,36 @@ public sealed partial class UIScript : Behaviour
             paused = false;
             levelManager?.Resume();
         }
-        levelManager?.Restart(save);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Restart(save), restarting: true);
     }
 
     public void Exit()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
-        levelManager?.Menu(GameManager.MenuTarget.World);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(GameManager.MenuTarget.World), restarting: false);
     }
 
     public void Next()
     {
         RunAudio.PlayEffect(RunAudio.Click, 1);
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
         // After the catalogue's last level there is no next one: "next" is the menu's worlds.
         var target = (GameManager.Initialized && GameManager.replaying) || IsLastLevel ? GameManager.MenuTarget.World : GameManager.MenuTarget.NextLevel;
-        levelManager?.Menu(target);
+        ShowPostRollInterstitialAndProceed(() => levelManager?.Menu(target), restarting: false);
     }
 
     /// <summary>This run's level is the last of the catalogue.</summary>
@@ -312,14 +330,8 @@ public sealed partial class UIScript : Behaviour
         {
             ShowLeaderboardPanel(level.identifier, rideReply);
         }
+        OfferEndOfRideRewards(level?.identifier);
         Instructor.Trigger();
-    }
-
-    public void DuelDidEnd(PlayerState.Score score)
-    {
-        gameEnded = true;
-        endPanelShown = true;
-        endScore = score;
     }
 
     /// <summary>The end-of-run snapshot for sharing is not offered yet; the hook stays for it.</summary>
@@ -428,6 +440,16 @@ public sealed partial class UIScript : Behaviour
         {
             return;
         }
+        if (duelPanelShown)
+        {
+            // Return presses the focused continue button through the event system; Escape leaves for the friends list.
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                RunAudio.PlayEffect(RunAudio.Click, 1);
+                levelManager.Menu(GameManager.MenuTarget.Friends);
+            }
+            return;
+        }
         if (!levelManager.playing)
         {
             saveGhost.HandleKeys(levelManager.outcome, levelManager);
@@ -476,7 +498,7 @@ public sealed partial class UIScript : Behaviour
                 Pause();
             }
         }
-        else if (paused && Input.GetKeyDown(KeyCode.R))
+        else if (paused && restartShown && Input.GetKeyDown(KeyCode.R))
         {
             Restart(true);
         }

@@ -20,15 +20,18 @@ internal static class Duels
         (d.ChallengerId == player && d.ChallengerRide is not null) || (d.ResponderId == player && d.ResponderRide is not null);
 
     /// <summary>+1 when <paramref name="mine"/> beats <paramref name="theirs"/>, −1 when it loses, 0 for a draw:
-    /// when both finished the shorter time wins, otherwise the longer distance.</summary>
+    /// when both reached the finish the shorter time wins, otherwise the longer distance. (A ride's "completed"
+    /// flag already holds at the first checkpoint: a ride given up there must not win on its short time.)</summary>
     public static int Outcome(RideRecord mine, RideRecord theirs)
     {
-        if (mine.Completed && theirs.Completed)
+        if (ReachedFinish(mine) && ReachedFinish(theirs))
         {
             return -mine.Time.CompareTo(theirs.Time);
         }
         return mine.Distance.CompareTo(theirs.Distance);
     }
+
+    private static bool ReachedFinish(RideRecord ride) => ride.Completed && ride.Progress >= 1;
 
     /// <summary>The duel as the player sees it: their own ride and the opponent's ride with its ghost URL.</summary>
     public static async Task<JsonObject> ToJsonAsync(ServerContext server, DuelRecord d, long viewer)

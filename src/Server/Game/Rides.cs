@@ -53,17 +53,20 @@ internal static class Rides
                     throw ApiError.Unprocessable("the ride does not match the duel's level and vehicle");
                 }
             }
+            // A duel is driven on the duel's level with the duel's vehicle (checked above), which the answering player
+            // need not have unlocked or own; such a ride keeps no best score of its own.
+            var duelRide = ride.Duel is not null;
             var problem = Plausibility.Check(ride, level, coinCap)
-                ?? (Authority.IsUnlocked(server, state, ride.Level) ? null : "the level is not unlocked")
-                ?? (state["vehicles"]![ride.Vehicle] is not null || !server.Economy.Knows ? null : "the vehicle is not owned");
+                ?? (duelRide || Authority.IsUnlocked(server, state, ride.Level) ? null : "the level is not unlocked")
+                ?? (duelRide || state["vehicles"]![ride.Vehicle] is not null || !server.Economy.Knows ? null : "the vehicle is not owned");
             ride.Flagged = problem is not null;
             ride.FlagReason = problem;
             var scores = state["scores"]!.AsObject();
             if (!ride.Flagged)
             {
                 var known = scores[ride.Level] as JsonObject;
-                if (known is null || ride.RankKey <
-                    RankKeys.For(Fields.Bool(known, "completed", false), Fields.Double(known, "time", 0, 1e9, 0), Fields.Int(known, "distance", 0, int.MaxValue, 0)))
+                if (!duelRide && (known is null || ride.RankKey <
+                    RankKeys.For(Fields.Bool(known, "completed", false), Fields.Double(known, "time", 0, 1e9, 0), Fields.Int(known, "distance", 0, int.MaxValue, 0))))
                 {
                     scores[ride.Level] = Replies.Score(ride);
                 }

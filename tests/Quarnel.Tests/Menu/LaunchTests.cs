@@ -78,7 +78,10 @@ public sealed class LaunchTests
         host.UntilReal(() => stub.Requests.Any(r => r.Path.EndsWith("/start", StringComparison.Ordinal)), "session start sent");
         var start = stub.Requests.First(r => r.Path.EndsWith("/start", StringComparison.Ordinal));
         Assert.Equal("https://quarnel.example/i/K7Q2", start.Map["url"]);
-        Assert.Equal("K7Q2", GameManager.HighlightedFriend);
+        // The menu opens the friends panel with the inviting friend highlighted.
+        host.UntilReal(() => Quarnel.Engine.GameObject.FindObjectOfType<FriendsList>() is { highlightedFriend: "K7Q2" }, "friends panel on the invited friend");
+        Assert.Equal(MenuScreens.Friends, MenuScript.Current?.CurrentScreenName);
+        Assert.False(GameManager.HasHighlightedFriend);
 
         // A link opened while the menu is up goes out with a refresh.
         DeepLink.Open("https://quarnel.example/i/Z9");

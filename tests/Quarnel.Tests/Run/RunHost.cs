@@ -8,9 +8,10 @@ public sealed class RunHost : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public RunHost()
+    /// <param name="dataDir">An existing folder holding a player's data (kept when disposed), or none for a fresh one.</param>
+    public RunHost(string? dataDir = null)
     {
-        Kit = new HeadlessHost(null, Dt, "quarnel-run");
+        Kit = new HeadlessHost(dataDir, Dt, "quarnel-run", removeData: dataDir is null);
         // The ghost store is made for the first data folder it sees; each host has its own.
         global::Ghosts.Reset();
         RunContent.Register();

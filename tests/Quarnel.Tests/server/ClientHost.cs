@@ -9,9 +9,10 @@ namespace Quarnel.Tests.Server;
 /// </summary>
 public sealed class ClientHost : IDisposable
 {
-    public ClientHost(string origin)
+    /// <param name="dataDir">The player's data folder, kept when disposed, so the same player can play again later; none for a fresh player.</param>
+    public ClientHost(string origin, string? dataDir = null)
     {
-        Run = new RunHost();
+        Run = new RunHost(dataDir);
         ServerManager.UseServer(origin);
         var init = GameManager.InitializeAsync();
         Run.UntilReal(() => init.IsCompleted, "game state initialized");
@@ -63,6 +64,26 @@ public sealed class ClientHost : IDisposable
         {
             LevelManager.RunEnded -= Ended;
         }
+    }
+
+    /// <summary>
+    /// Drives a duel with the autopilot: selects it, loads its level and drives until game over, giving up once
+    /// <paramref name="giveUpWhen"/> holds (none: to the end). Returns the ended run.
+    /// </summary>
+    public LevelManager DriveDuel(Duel duel, Func<LevelManager, bool>? giveUpWhen)
+    {
+        Autopilot.Install();
+        var previous = LevelManager.Current;
+        SceneManager.LoadScene(GameManager.StartDuel(duel) ?? throw new InvalidOperationException("no scene for the duel"));
+        Run.UntilReal(() => LevelManager.Current is { ready: true } m && m != previous, "duel level ready");
+        var manager = LevelManager.Current!;
+        if (giveUpWhen is not null)
+        {
+            Run.Until(() => giveUpWhen(manager), 5 * 60 * 60, "give-up point reached");
+            manager.ui!.GiveUp();
+        }
+        Run.Until(() => manager.result is not null, 5 * 60 * 60, $"duel run over (at {manager.meters:0} m of {manager.length} m)");
+        return manager;
     }
 
     public void Until(Func<bool> done, string what) => Run.UntilReal(done, what);

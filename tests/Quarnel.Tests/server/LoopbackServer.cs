@@ -64,6 +64,22 @@ public sealed class LoopbackServer : IDisposable
         return task.Result;
     }
 
+    /// <summary>The rows of a query on the server's database, each row's columns joined by " | " (to check or explain what the server holds).</summary>
+    public List<string> Query(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Folder, "server.db") + ";Mode=ReadOnly");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            rows.Add(string.Join(" | ", Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? "null" : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+        }
+        return rows;
+    }
+
     public void Dispose()
     {
         Task.Run(async () => await Server.DisposeAsync()).Wait(TimeSpan.FromSeconds(10));
