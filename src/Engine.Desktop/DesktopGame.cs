@@ -409,6 +409,7 @@ internal sealed class DesktopGame : Game
         _statFrames++;
         _statRenderMs += render;
         _statMaxDrawCalls = Math.Max(_statMaxDrawCalls, Renderer?.LastDrawCalls ?? 0);
+        FrameTimings.LastDrawCalls = Renderer?.LastDrawCalls ?? -1;
         if (Renderer is { GpuTimer.Supported: true } r)
         {
             r.GpuTimer.Collect((gpuMs, t) =>

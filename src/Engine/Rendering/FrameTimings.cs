@@ -17,6 +17,9 @@ public static class FrameTimings
     private static int _count;
     private static int _capturedCount;
 
+    /// <summary>Draw calls of the latest drawn frame; -1 where the backend does not count them (headless).</summary>
+    public static int LastDrawCalls { get; set; } = -1;
+
     /// <summary>Whether the backend measures GPU time on this machine.</summary>
     public static bool GpuTimingSupported { get; set; }
 

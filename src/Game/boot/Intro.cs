@@ -134,6 +134,7 @@ public sealed class Intro : Behaviour
             }
         });
         DontDestroyOnLoad(GameObject);
+        GameObject.AddComponent<PerformanceStatsToggle.HotkeyListener>();
         state.state = IntroState.State.Loading;
         if (version is not null)
         {

@@ -9,8 +9,7 @@ public sealed class MenuHeader : Behaviour
     public const float Height = 150f;
 
     public Text? nickText;
-    public Image? avatarImage;
-    public Text? avatarInitial;
+    public AvatarImage? avatarImage;
     public GameObject? gems;
     public Text? gemsText;
     public Text? coinsText;
@@ -45,14 +44,7 @@ public sealed class MenuHeader : Behaviour
         {
             nickText.Content = nick;
         }
-        if (avatarInitial is not null)
-        {
-            avatarInitial.Content = nick.Length > 0 ? char.ToUpper(nick[0], Localization.CurrentCulture).ToString() : "";
-        }
-        if (avatarImage is not null)
-        {
-            avatarImage.Color = AvatarColor(GameManager.avatar ?? nick);
-        }
+        avatarImage?.SetAvatar(GameManager.avatar);
         var tutorialDone = Instructor.IsTutorialCompleted();
         gems?.SetActive(tutorialDone);
         if (gemsText is not null)
@@ -143,17 +135,6 @@ public sealed class MenuHeader : Behaviour
         }
     }
 
-    private static Color AvatarColor(string key)
-    {
-        Color[] colours = [Color.FromHex("#FF9F1C"), Color.FromHex("#2F80ED"), Color.FromHex("#3DB86B"), Color.FromHex("#B45CF0"), Color.FromHex("#E5484D"), Color.FromHex("#2AA7A0")];
-        var hash = 0;
-        foreach (var c in key)
-        {
-            hash = hash * 31 + c;
-        }
-        return colours[(hash & 0x7fffffff) % colours.Length];
-    }
-
     /// <summary>Builds the header across the top of <paramref name="parent"/>.</summary>
     public static MenuHeader Create(RectTransform parent)
     {
@@ -170,25 +151,13 @@ public sealed class MenuHeader : Behaviour
         player.RectTransform.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(520, 104), Vector2.Zero);
         var avatar = UiFactory.CreateRect("Avatar", player.Transform);
         avatar.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(92, 92), new Vector2(0, 0.5f));
-        var avatarImage = avatar.GameObject.AddComponent<Image>();
-        avatarImage.Sprite = UiTextures.Circle(128);
-        avatarImage.RaycastTarget = false;
-        var person = UiFactory.CreateRect("Person", avatar.Transform);
-        person.Stretch(14, 12, 14, 4);
-        var personImage = person.GameObject.AddComponent<Image>();
-        personImage.Sprite = MenuArt.Person();
-        personImage.Color = new Color(1, 1, 1, 0.35f);
-        personImage.RaycastTarget = false;
-        var initial = UiFactory.Label(avatar.Transform, "", 52, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold, "Initial");
-        initial.RectTransform.Stretch(0, 0, 0, 4);
-        initial.ShadowColor = UiTheme.TextShadow;
+        var avatarImage = AvatarImage.Add(avatar);
         var nick = UiFactory.Label(player.Transform, "", UiTheme.HeadingSize, UiTheme.OnColor, TextAnchor.MiddleLeft, FontStyle.Bold, "Nick");
         nick.RectTransform.Stretch(120, 0, 24, 4);
         nick.Wrap = false;
         nick.ShadowColor = UiTheme.TextShadow;
         header.nickText = nick;
         header.avatarImage = avatarImage;
-        header.avatarInitial = initial;
 
         var right = UiFactory.CreateRect("Right", rt.Transform);
         right.Place(new Vector2(1, 0), new Vector2(-40, 28), new Vector2(1200, 104), new Vector2(1, 0));

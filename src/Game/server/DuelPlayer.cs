@@ -29,11 +29,11 @@ public sealed class DuelPlayer : Behaviour
         }
         if (avatarImage is not null)
         {
-            avatarImage.Color = AvatarArt.ColorOf(avatar, name);
+            AvatarImage.Show(avatarImage, avatar);
         }
         if (avatarInitial is not null)
         {
-            avatarInitial.Content = AvatarArt.InitialOf(name);
+            avatarInitial.Content = "";
         }
     }
 

@@ -101,11 +101,11 @@ public sealed class FriendsList : Behaviour
         }
         if (avatarImage is not null)
         {
-            avatarImage.Color = AvatarArt.ColorOf(avatar, nick);
+            AvatarImage.Show(avatarImage, avatar);
         }
         if (avatarInitial is not null)
         {
-            avatarInitial.Content = AvatarArt.InitialOf(nick);
+            avatarInitial.Content = "";
         }
         var friends = ServerManager.Friends;
         var none = friends is null || friends.Count == 0;

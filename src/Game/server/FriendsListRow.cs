@@ -57,9 +57,17 @@ public sealed class FriendsListRow : Behaviour
         SetHighlighted(highlighted);
         if (avatarImage is not null)
         {
-            avatarImage.Color = shown.random ? UiTheme.Secondary : AvatarArt.ColorOf(shown.avatar, shown.nick);
+            if (shown.random)
+            {
+                avatarImage.Sprite = UiTextures.Circle();
+                avatarImage.Color = UiTheme.Secondary;
+            }
+            else
+            {
+                AvatarImage.Show(avatarImage, shown.avatar);
+            }
         }
-        SetText(avatarInitial, shown.random ? "" : AvatarArt.InitialOf(shown.nick));
+        SetText(avatarInitial, "");
         if (sourceImage is not null)
         {
             sourceImage.GameObject.SetActive(shown.random);

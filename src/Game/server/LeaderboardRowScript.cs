@@ -12,16 +12,12 @@ public sealed class LeaderboardRowScript : Behaviour
 
     private const float TextSize = 24f;
 
-    /// <summary>Spreads neighbouring avatar identifiers far apart on the colour wheel.</summary>
-    private const float GoldenRatio = 0.618034f;
-
     public Image? background;
     public Color normalColor = new(1f, 1f, 1f, 0.06f);
     public Color highlightedColor = new(1f, 0.62f, 0.11f, 0.85f);
     public GameObject? rankPanel;
     public Text? rankText;
-    public Image? avatarImage;
-    public Text? avatarInitial;
+    public AvatarImage? avatarImage;
     public Text? nickText;
     public Text? distanceText;
     public Text? timeText;
@@ -73,11 +69,7 @@ public sealed class LeaderboardRowScript : Behaviour
 
         var avatar = UiFactory.CreateRect("Avatar", rt);
         avatar.Place(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
-        var avatarImage = avatar.GameObject.AddComponent<Image>();
-        avatarImage.Sprite = UiTextures.Circle();
-        var initial = UiFactory.Label(avatar.Transform, "", 19, Color.White, TextAnchor.MiddleCenter, Quarnel.Engine.Text.FontStyle.Bold);
-        initial.RectTransform.Stretch();
-        initial.Wrap = false;
+        var avatarImage = AvatarImage.Add(avatar);
 
         var nick = UiFactory.Label(rt.Transform, "", TextSize, Color.White, TextAnchor.MiddleLeft);
         nick.RectTransform.Stretch(112, 0, 170, 0);
@@ -101,7 +93,6 @@ public sealed class LeaderboardRowScript : Behaviour
         script.rankPanel = rankPanel.GameObject;
         script.rankText = rank;
         script.avatarImage = avatarImage;
-        script.avatarInitial = initial;
         script.nickText = nick;
         script.distanceText = value;
         script.timeText = value;
@@ -149,21 +140,8 @@ public sealed class LeaderboardRowScript : Behaviour
         SetAvatar(r.avatar, r.nick);
     }
 
-    /// <summary>An avatar as a coloured disc with the player's initial; the colour follows the avatar identifier.</summary>
     private void SetAvatar(string? avatar, string nick)
     {
-        if (avatarImage is not null)
-        {
-            var seed = 0;
-            foreach (var c in avatar ?? nick)
-            {
-                seed = seed * 31 + c;
-            }
-            avatarImage.Color = Color.FromHsv((seed & 0xFFFF) * GoldenRatio % 1f, 0.55f, 0.85f);
-        }
-        if (avatarInitial is not null)
-        {
-            avatarInitial.Content = nick.Length > 0 ? char.ToUpperInvariant(nick[0]).ToString() : "?";
-        }
+        avatarImage?.SetAvatar(avatar);
     }
 }

@@ -13,7 +13,7 @@ public static class SettingsPreviewScene
         var area = UiFactory.CreateRect("Area", canvas.Transform);
         area.Stretch(0, 140, 0, 0);
         var screen = SettingsScreen.Build(area);
-        // QUARNEL_SETTINGS_PREVIEW opens one of the screen's panels: "controls", "reset", "transfer", "profile".
+        // QUARNEL_SETTINGS_PREVIEW opens one of the screen's panels: "controls", "reset", "transfer", "profile", "rate", "stats".
         var open = Environment.GetEnvironmentVariable("QUARNEL_SETTINGS_PREVIEW");
         var script = screen.GetComponent<SettingsScript>()!;
         canvas.GameObject.AddComponent<PreviewOpener>().open = open switch
@@ -22,6 +22,8 @@ public static class SettingsPreviewScene
             "reset" => () => script.resetProgressPanel?.Open(),
             "transfer" => TransferPanel.EnterCode,
             "profile" => ProfileEditor.Open,
+            "rate" => () => RatePrompt.Show(() => { }),
+            "stats" => PerformanceStatsToggle.Instance.Flip,
             _ => null,
         };
     }));

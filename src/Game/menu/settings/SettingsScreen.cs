@@ -18,6 +18,7 @@ public sealed class SettingsScreen : IMenuScreen
     public static void Register()
     {
         MenuScreens.Register(new SettingsScreen());
+        RatePrompt.Register();
         MenuScreens.RegisterHeaderButton(new MenuHeaderButton
         {
             Name = "settings",
@@ -92,6 +93,9 @@ public sealed class SettingsScreen : IMenuScreen
         Row(about, out var aboutRow);
         script.playerIdText = UiFactory.Label(aboutRow, "", UiTheme.BodySize, UiTheme.Ink, name: "Player Id");
         Flexible(script.playerIdText.RectTransform);
+        // Three clicks on the player number open the testers' statistics overlay.
+        script.playerIdText.RaycastTarget = true;
+        script.playerIdText.GameObject.AddComponent<Button>().OnClick.AddListener(PerformanceStatsToggle.Instance.OnClick);
         var version = UiFactory.Button(aboutRow, "", () => script.ToggleBuildNumber(), ButtonStyle.Plain, "Version");
         script.versionText = version.GetComponentInChildren<Text>(true);
         Row(about, out var linksRow);
