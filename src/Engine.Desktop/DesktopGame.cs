@@ -71,6 +71,7 @@ internal sealed class DesktopGame : Game
         IsFixedTimeStep = false;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
+        Window.FileDrop += (_, e) => Application.DropFiles(e.Files ?? []);
         Window.KeyDown += (_, e) => _devices.OnKey(e.Key, true);
         Window.KeyUp += (_, e) => _devices.OnKey(e.Key, false);
     }

@@ -26,6 +26,8 @@ public sealed class CommandLine
     public string? GhostInfoFile { get; private set; }
     /// <summary>A link to open in the game (an invitation), from --open or a bare URL argument.</summary>
     public string? OpenUrl { get; private set; }
+    /// <summary>A ghost share file to open and offer to race (from --open, or a bare ".qghost" path as the file manager passes it).</summary>
+    public string? OpenFile { get; private set; }
     public bool PrintState { get; private set; }
     /// <summary>Quit at the first menu frame that takes input (start-up timing).</summary>
     public bool QuitAtMenu { get; private set; }
@@ -54,7 +56,8 @@ public sealed class CommandLine
           --fullscreen        start in full screen (F11 toggles)
           --font PATH         use this font file for texts
           --trust-dir DIR     extra trusted certificates for the game server
-          --open URL          open a game link (an invitation); a URL alone as the argument does the same
+          --open URL|FILE     open a game link (an invitation) or a ghost file (.qghost, offered to race);
+                              a URL or a ghost file alone as the argument does the same
           --ghost-info FILE   describe a ghost file and exit
           --print-state       print the saved player state as JSON and exit
           --quit-at-menu      quit at the first menu frame that takes input (start-up timing)
@@ -64,6 +67,8 @@ public sealed class CommandLine
 
     private static bool IsLink(string text) =>
         text.Length <= 2048 && Uri.TryCreate(text, UriKind.Absolute, out var uri) && !uri.IsFile && uri.Scheme.Length > 1;
+
+    private static bool IsGhostFile(string text) => text.EndsWith(GhostShareFile.Extension, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -144,7 +149,18 @@ public sealed class CommandLine
                     case "--ghost-info": cl.GhostInfoFile = Value(); break;
                     case "--open":
                         var link = Value();
-                        cl.OpenUrl = IsLink(link) ? link : throw new FormatException($"--open needs an absolute URL, not \"{link}\"");
+                        if (IsLink(link))
+                        {
+                            cl.OpenUrl = link;
+                        }
+                        else
+                        {
+                            cl.OpenFile = IsGhostFile(link) ? link : throw new FormatException($"--open needs an absolute URL or a ghost file (.qghost), not \"{link}\"");
+                        }
+                        break;
+                    case var shared when !shared.StartsWith('-') && IsGhostFile(shared) && cl.OpenFile is null:
+                        // How the file manager starts the game on a ghost file: its path as the argument.
+                        cl.OpenFile = shared;
                         break;
                     case "--print-state": cl.PrintState = true; break;
                     case "--quit-at-menu": cl.QuitAtMenu = true; break;

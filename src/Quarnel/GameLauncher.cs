@@ -154,6 +154,7 @@ public static class GameLauncher
             SceneManager.LoadScene(firstScene);
             return null;
         }
+        GhostOpener.ListenForDrops();
         if (options.Level is not null || options.Autopilot)
         {
             return RunStartup.Begin(options, host);
@@ -161,6 +162,10 @@ public static class GameLauncher
         RunContent.Register();
         Intro.Settings.PrepareServer = () => ServerStartup.Prepare(options);
         Intro.Settings.OpenUrl = options.OpenUrl;
+        if (options.OpenFile is { } ghostFile)
+        {
+            GhostOpener.OpenAtMenu(ghostFile);
+        }
         if (options.QuitAtMenu)
         {
             MenuScript.BecameInteractive += _ =>

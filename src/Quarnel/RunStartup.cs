@@ -85,6 +85,21 @@ public sealed class RunStartup
             // A new player starts on the first level; a returning one where the walk has got to.
             level = GameManager.FirstLevelCompleted ? GameManager.lastUnlockedLevel ?? settings.levels.FirstOrDefault() : settings.levels.FirstOrDefault();
         }
+        if (options.OpenFile is { } shared)
+        {
+            // An opened ghost file: the player may race it on its level instead.
+            var open = GhostOpener.OpenAsync(shared);
+            yield return new WaitForTask(open);
+            GhostMetadata? chosen = null;
+            var answered = false;
+            GhostOpener.Offer(Completed.ValueOf(open), ghost => (chosen, answered) = (ghost, true), () => answered = true);
+            yield return new WaitUntil(() => answered);
+            if (chosen is not null && (settings.FindLevel(chosen.level) ?? TestLevels.Find(chosen.level!)) is { } ghostLevel)
+            {
+                GhostOpener.ChooseToRace(chosen);
+                level = ghostLevel;
+            }
+        }
         var vehicleId = options.Vehicle ?? settings.freeVehicleId;
         var vehicle = settings.GetVehicle(vehicleId);
         if (vehicle is null || VehicleDescriptor.Load(vehicleId)?.vehicle is null)

@@ -17,6 +17,8 @@ public sealed class CommandLineTests
     [InlineData("--server ftp://x", "--server needs an http or https URL")]
     [InlineData("--server http://a --offline", "--server and --offline cannot be used together")]
     [InlineData("--vehicle jeep", "--vehicle needs --level")]
+    [InlineData("--open", "--open needs a value")]
+    [InlineData("/tmp/ride.ghost", "unknown option \"/tmp/ride.ghost\"")]
     public void Bad_options_are_named_in_one_line(string args, string expected)
     {
         var parsed = CommandLine.Parse(args.Split(' '), out var error);
@@ -42,6 +44,17 @@ public sealed class CommandLineTests
         Assert.Equal("forest01", cl.Level);
         Assert.Equal("jeep", cl.Vehicle);
         Assert.Equal("http://127.0.0.1:8080", cl.ServerUrl);
+    }
+
+    [Theory]
+    [InlineData("--open /home/ana/ride.qghost", "/home/ana/ride.qghost")]
+    [InlineData("/home/ana/Ride.QGHOST", "/home/ana/Ride.QGHOST")]
+    [InlineData("--offline /tmp/a.qghost", "/tmp/a.qghost")]
+    public void A_ghost_file_is_opened_from_open_or_as_the_file_manager_passes_it(string args, string file)
+    {
+        var cl = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(file, cl!.OpenFile);
     }
 
     [Theory]

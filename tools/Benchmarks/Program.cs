@@ -24,6 +24,10 @@ public static class Program
         {
             return RunBenchmark.Headless(args);
         }
+        if (args.Length > 0 && args[0] == "replay-frame")
+        {
+            return ReplayFrameBenchmark.Run(args);
+        }
         if (args.Length > 0 && args[0] == "level-load")
         {
             return LevelLoadBenchmark.Run(args);

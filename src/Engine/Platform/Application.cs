@@ -29,6 +29,18 @@ public static class Application
         DeepLinkActivated?.Invoke(url);
     }
 
+    /// <summary>Raised with the paths of files dropped onto the game's window, on the main thread.</summary>
+    public static event Action<string[]>? FilesDropped;
+
+    /// <summary>Hands files dropped onto the window (or given by a test) to the running game.</summary>
+    public static void DropFiles(string[] paths)
+    {
+        if (paths.Length > 0)
+        {
+            FilesDropped?.Invoke(paths);
+        }
+    }
+
     /// <summary>The version text of the game, from the entry assembly.</summary>
     public static string Version { get; set; } = ReadVersion();
 

@@ -116,7 +116,7 @@ public sealed class GhostFile
         return record;
     }
 
-    /// <summary>The file image: header and the records recorded so far. Cached until the next <see cref="Add"/>.</summary>
+    /// <summary>The file image: header and the records recorded so far (of a file read from disk: all its whole records). Cached until the next <see cref="Add"/>.</summary>
     public byte[] Bytes => bytes ??= Serialize();
 
     /// <summary>Reads and parses a ghost file: none when the file is missing or not a ghost, a fault when it is cut short or unreadable.</summary>
@@ -210,22 +210,25 @@ public sealed class GhostFile
     private byte[] Serialize()
     {
         var name = Encoding.UTF8.GetBytes(Vehicle ?? "");
-        using var stream = new MemoryStream(4 + 5 + name.Length + 12 + count);
+        using var stream = new MemoryStream(4 + 5 + name.Length + 12 + RecordBytes);
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Magic[0]);
             writer.Write(Magic[1]);
             writer.Write(Magic[2]);
-            writer.Write((byte)CurrentVersion);
+            // A file read from disk is written back as it was read: its version decides how its deltas replay.
+            writer.Write((byte)Version);
             WriteVarint(writer, (uint)name.Length);
             writer.Write(name);
             writer.WriteLE(OriginX);
             writer.WriteLE(OriginY);
             writer.WriteLE(OriginR);
-            if (_recordBuffer is not null && count > 0)
+            // A recording holds its records up to count; a file read from disk holds them all (count is its read position).
+            var recordBytes = RecordBytes - RecordBytes % RecordSize;
+            if (data is not null && recordBytes > 0)
             {
-                var records = new byte[count];
-                Buffer.BlockCopy(_recordBuffer, 0, records, 0, count);
+                var records = new byte[recordBytes];
+                Buffer.BlockCopy(data, 0, records, 0, recordBytes);
                 writer.Write(records);
             }
         }

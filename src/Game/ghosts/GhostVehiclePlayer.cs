@@ -40,14 +40,21 @@ public sealed class GhostVehiclePlayer : GhostVehicle
     public float stepRotation;
 
     private GhostRenderer? _renderer;
+    private GhostTimeline? _timeline;
     private bool _started;
     private bool _ended;
+
+    /// <summary>The body types the parts had before the ghost stood still at its end, restored when it seeks back.</summary>
+    private List<(Rigidbody2D body, RigidbodyType2D type)>? _typesBeforeEnd;
 
     /// <summary>The see-through look of this ghost.</summary>
     public GhostRenderer renderer => _renderer ??= GameObject.GetComponent<GhostRenderer>() ?? GameObject.AddComponent<GhostRenderer>();
 
     /// <summary>The recording ran out and the ghost stands where it ended.</summary>
     public bool ended => _ended;
+
+    /// <summary>The file laid out by step, built on first use (seeking, the scrub bar, splits).</summary>
+    public GhostTimeline timeline => _timeline ??= new GhostTimeline(file ?? throw new InvalidOperationException("the ghost has no file"));
 
     protected override void Awake()
     {
@@ -111,13 +118,134 @@ public sealed class GhostVehiclePlayer : GhostVehicle
         MoveChassis();
         if (savedFrame < frame)
         {
-            // The ghost stays where its recording ends.
-            foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+            StandStill();
+        }
+    }
+
+    /// <summary>
+    /// Puts the ghost where playing <paramref name="step"/> steps from the start leaves it, as if it had: the same pose, float
+    /// for float, and the same state, so that playing on from there matches playing through. The whole vehicle moves
+    /// with the chassis (wheels and driver keep their places on it). Step 0 is the start; a step past the end stands at the end.
+    /// </summary>
+    public void Seek(long step)
+    {
+        if (file is null)
+        {
+            return;
+        }
+        step = Math.Max(0, step);
+        if (!_started)
+        {
+            // Seeking before the start: start now (as the run does at the race start), without running a step.
+            OnEnable();
+        }
+        var line = timeline;
+        var before = (restoredPosition, restoredRotation);
+        var index = line.RecordAt(step);
+        var z = restoredPosition.Z;
+        if (index < 0)
+        {
+            savedPosition = line.Origin;
+            savedFrame = 0;
+            lastDiff = default;
+            stepPosition = Vector3.Zero;
+            stepRotation = 0f;
+            file.count = 0;
+        }
+        else
+        {
+            savedPosition = line.EndOf(index);
+            savedFrame = line.StartOf(index) + line.FramesOf(index);
+            lastDiff = line.DeltaOf(index);
+            (stepPosition, stepRotation) = line.StepOf(index);
+            file.count = (index + 1) * GhostFile.RecordSize;
+        }
+        (restoredPosition, restoredRotation) = line.PoseAt(step, z);
+        frame = step;
+        var atEnd = step >= line.EndStep;
+        if (atEnd != _ended)
+        {
+            if (atEnd)
             {
-                body.BodyType = RigidbodyType2D.Static;
+                StandStill();
             }
-            _ended = true;
-            Enabled = false;
+            else
+            {
+                Resume();
+            }
+        }
+        PlaceVehicle(before.restoredPosition, before.restoredRotation);
+    }
+
+    /// <summary>The ghost stays where its recording ends.</summary>
+    private void StandStill()
+    {
+        _typesBeforeEnd = new();
+        foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            _typesBeforeEnd.Add((body, body.BodyType));
+            body.BodyType = RigidbodyType2D.Static;
+        }
+        _ended = true;
+        Enabled = false;
+    }
+
+    private void Resume()
+    {
+        foreach (var (body, type) in _typesBeforeEnd ?? [])
+        {
+            if (body != null)
+            {
+                body.BodyType = type;
+            }
+        }
+        _typesBeforeEnd = null;
+        _ended = false;
+        Enabled = true;
+    }
+
+    /// <summary>Moves every part of the vehicle rigidly with the chassis from the pose it had to the one restored.</summary>
+    private void PlaceVehicle(Vector3 fromPosition, float fromRotation)
+    {
+        var turn = (restoredRotation - fromRotation) * Mathf.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(turn);
+        var from = new Vector2(fromPosition.X, fromPosition.Y);
+        var to = new Vector2(restoredPosition.X, restoredPosition.Y);
+        Vector2 Carry(Vector2 p)
+        {
+            var d = p - from;
+            return to + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            if (body == chassisBody)
+            {
+                continue;
+            }
+            body.Position = Carry(body.Position);
+            body.Rotation += restoredRotation - fromRotation;
+            if (body.BodyType != RigidbodyType2D.Static)
+            {
+                body.Velocity = Vector2.Zero;
+                body.AngularVelocity = 0;
+            }
+        }
+        if (chassisBody is not null)
+        {
+            chassisBody.Position = to;
+            chassisBody.Rotation = restoredRotation;
+            if (chassisBody.BodyType != RigidbodyType2D.Static)
+            {
+                chassisBody.Velocity = Vector2.Zero;
+                chassisBody.AngularVelocity = 0;
+            }
+        }
+        var chassisZ = chassisTransform.Position.Z;
+        chassisTransform.Position = new Vector3(to, chassisZ);
+        chassisTransform.EulerAngles = new Vector3(0f, 0f, restoredRotation);
+        if (!_ended)
+        {
+            MoveChassis();
         }
     }
 

@@ -48,6 +48,8 @@ public sealed class LevelManager : Behaviour
     /// <summary>The styles the player's vehicle wears in this run.</summary>
     public Styles.AppliedStyles styles;
     public GhostMetadata? ghostMetadata;
+    /// <summary>Times at the checkpoints and the finish, against the raced ghost's.</summary>
+    public RunSplits? splits;
     public string? levelId;
     /// <summary>The duel this run drives (none for an ordinary run).</summary>
     public Duel? duel;
@@ -158,11 +160,17 @@ public sealed class LevelManager : Behaviour
                 checkpoint1?.Celebrate();
                 checkpoint1Pending = false;
                 completed = true;
+                splits?.PassCheckpoint(1, racingTime);
             }
             if (checkpoint2Pending && currentPosition >= checkpoint2Distance)
             {
                 checkpoint2?.Celebrate();
                 checkpoint2Pending = false;
+                splits?.PassCheckpoint(checkpoint1 is null ? 1 : 2, racingTime);
+            }
+            if (finished)
+            {
+                splits?.PassFinish(racingTime);
             }
         }
         if (racing)
@@ -675,6 +683,7 @@ public sealed class LevelManager : Behaviour
         {
             checkpoint2Distance = (int)PositionInMeters(checkpoint2.Transform.Position.X);
         }
+        splits = RunSplits.For(this);
 
         cameraScript = cameraObject?.GetComponent<CameraScript>();
         if (cameraScript is not null)

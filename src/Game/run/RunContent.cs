@@ -17,6 +17,7 @@ public static class RunContent
         registered = true;
         LevelSceneBuilder.RegisterLevelScenes();
         RunScenarios.Register();
+        ReplayViewer.Register();
         SceneManager.Register(new SceneDefinition(UIScript.SceneName, _ => new GameObject("GameUI").AddComponent<UIScript>()));
     }
 }

@@ -107,12 +107,23 @@ public static class RunSession
             TaskScheduler.Default);
     }
 
+    /// <summary>A ghost the player chose to race (an opened ghost file): raced on its level instead of the board's until a run of another level.</summary>
+    public static GhostMetadata? chosenRaceGhost;
+
     /// <summary>
-    /// The ghost to race on this level: the leaderboard's rival when its board and file arrive within
+    /// The ghost to race on this level: the chosen ghost of this level if any, else the leaderboard's rival when its board and file arrive within
     /// <see cref="RaceGhostWaitSeconds"/> of the host clock, else the player's own best.
     /// </summary>
     public static async Task<GhostMetadata?> ChooseRaceGhostAsync(string level)
     {
+        if (chosenRaceGhost is { } picked)
+        {
+            if (picked.level == level)
+            {
+                return picked;
+            }
+            chosenRaceGhost = null;
+        }
         if (!PlayerPrefsHelper.GetBool(PlayerPrefsKeys.GhostEnabled))
         {
             return null;

@@ -18,6 +18,7 @@ public sealed partial class UIScript
     private static readonly Color RedDark = new(0.64f, 0.12f, 0.10f);
 
     private readonly HudPainter painter = new();
+    private readonly GhostSaveButton saveGhost = new();
     private Rect gasPedal;
     private Rect brakePedal;
     private Rect tiltBackButton;
@@ -157,6 +158,7 @@ public sealed partial class UIScript
         p.Circle(new Vector2(px, bar.Center.Y), p.S(16), White, new Color(0.85f, 0.9f, 1f));
         p.Circle(new Vector2(px, bar.Center.Y), p.S(10), new Color(0.93f, 0.33f, 0.16f));
         p.Text(distanceText, new Vector2(w / 2f, bar.YMax + p.S(40)), 40, White, 0.5f);
+        SplitView.DrawLive(p, w, levelManager?.splits);
 
         DrawGoals(p, new Vector2(w / 2f, bar.YMax + p.S(84)));
 
@@ -403,6 +405,9 @@ public sealed partial class UIScript
         Row(p, box, rowY + p.S(70), Localization.GetText("hud.time"), timeText, bestTimeBadge);
         Row(p, box, rowY + p.S(140), Localization.GetText("gameover.coins"), coinDoublerApplied && doubledCoins > 0 ? Formatters.ToFormattedCoins(doubledCoins) : coinText, false);
         DrawCoin(p, new Vector2(box.XMax - p.S(90), rowY + p.S(140)), p.S(20), CoinGroup.Gold);
+        // The splits sit under the rows, or below the double-earnings offer when it takes that place.
+        SplitView.DrawList(p, box, rowY + p.S(rewardedText is not null || doubleEarningsShown ? 252 : 200), levelManager?.splits);
+        saveGhost.Draw(p, box, levelManager?.outcome, levelManager);
         if (coinDoublerApplied && doubledCoins > 0)
         {
             var b = new Rect(box.X + p.S(300), rowY + p.S(120), p.S(120), p.S(40));

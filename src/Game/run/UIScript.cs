@@ -452,6 +452,7 @@ public sealed partial class UIScript : Behaviour
         }
         if (!levelManager.playing)
         {
+            saveGhost.HandleKeys(levelManager.outcome, levelManager);
             if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0))
             {
                 if (nextButtonShown)

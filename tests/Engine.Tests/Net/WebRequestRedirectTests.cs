@@ -66,7 +66,7 @@ public sealed class WebRequestRedirectTests : IDisposable
     [Fact]
     public async Task A_redirect_loop_stops_after_the_limit_with_the_redirect_as_the_outcome()
     {
-        var request = new WebRequest("GET", _home.Base + "loop") { Redirects = RedirectPolicy.SameOrigin };
+        var request = new WebRequest("GET", _home.Base + "loop") { Redirects = RedirectPolicy.SameOrigin, Timeout = TimeSpan.FromSeconds(60) };
 
         await request.SendAsync();
 
@@ -82,17 +82,29 @@ public sealed class WebRequestRedirectTests : IDisposable
         public Listener(Func<string, (int Status, string Text)> answer)
         {
             _answer = answer;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Base = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Base);
-            _listener.Start();
+            // A free port can be taken between the probe and the bind by another test: try again on a new one.
+            for (var attempt = 0; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                Base = $"http://127.0.0.1:{port}/";
+                _listener.Prefixes.Clear();
+                _listener.Prefixes.Add(Base);
+                try
+                {
+                    _listener.Start();
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 5)
+                {
+                }
+            }
             _ = Task.Run(Serve);
         }
 
-        public string Base { get; }
+        public string Base { get; private set; } = "";
 
         /// <summary>Each received request as "path|header names and values".</summary>
         public ConcurrentQueue<string> Received { get; } = new();

@@ -12,6 +12,8 @@ public sealed class RunHost : IDisposable
     public RunHost(string? dataDir = null)
     {
         Kit = new HeadlessHost(dataDir, Dt, "quarnel-run", removeData: dataDir is null);
+        // The ghost store is made for the first data folder it sees; each host has its own.
+        global::Ghosts.Reset();
         RunContent.Register();
     }
 
@@ -68,6 +70,7 @@ public sealed class RunHost : IDisposable
     public void Dispose()
     {
         Autopilot.Uninstall();
+        global::Ghosts.Reset();
         Kit.Dispose();
     }
 }

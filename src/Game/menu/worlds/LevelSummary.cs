@@ -17,6 +17,8 @@ public sealed class LevelSummary : LocalizedBehaviour
     public Text? distance;
     public Text? time;
     public Button? playButton;
+    /// <summary>Opens the replay viewer on the level's stored rides; shown once the store has the player's own best.</summary>
+    public Button? watchButton;
     public Button? closeButton;
     public MenuEventChannel menuEventChannel = MenuEventChannel.Menu;
 
@@ -81,6 +83,16 @@ public sealed class LevelSummary : LocalizedBehaviour
         {
             ServerManager.DeleteFlag(level.identifier);
         }
+        _ = ShowWatchAsync(level.identifier);
+    }
+
+    private async Task ShowWatchAsync(string level)
+    {
+        watchButton?.GameObject.SetActive(false);
+        if (await ReplayLauncher.HasReplayAsync(level).ConfigureAwait(true) && watchButton is not null && watchButton != null && GameManager.level?.identifier == level)
+        {
+            watchButton.GameObject.SetActive(true);
+        }
     }
 
     protected override void OnLanguageChanged() => Refresh();
@@ -141,6 +153,11 @@ public sealed class LevelSummary : LocalizedBehaviour
         playButton.RectTransform.Place(new Vector2(0, 1), new Vector2(470, -40), new Vector2(440, 110), new Vector2(0.5f, 1));
         playButton.GetComponentInChildren<Text>(true)!.FontSize = 46;
         summary.playButton = playButton;
+        var watchButton = UiFactory.Button(card.Transform, Localization.GetUppercasedText("replay.watch"), () => _ = ReplayLauncher.WatchAsync(GameManager.level?.identifier ?? ""), ButtonStyle.Secondary, "Watch Button");
+        watchButton.RectTransform.Place(new Vector2(0, 1), new Vector2(166, -40), new Vector2(136, 110), new Vector2(0.5f, 1));
+        watchButton.GetComponentInChildren<Text>(true)!.FontSize = 26;
+        watchButton.GameObject.SetActive(false);
+        summary.watchButton = watchButton;
 
         var board = LeaderboardScript.Create(card.Transform, Color.FromHex("#2B5C8A"), Color.FromHex("#18324F"));
         board.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(580, 740), new Vector2(1, 0.5f));
