@@ -46,13 +46,15 @@ public static class FontFinder
             regular = Path.GetFullPath(explicitPath);
         }
         var folders = FontFolders().Where(Directory.Exists).ToArray();
-        regular ??= FcMatch("sans-serif:style=Regular") ?? FindByName(folders, RegularNames);
+        // The first faces are asked for by Latin coverage: fontconfig would otherwise follow the user's locale and
+        // hand a Hindi or Japanese system its script's face first, whose bold never reaches the fallbacks.
+        regular ??= FcMatch("sans-serif:lang=en:style=Regular") ?? FindByName(folders, RegularNames);
         if (regular is null)
         {
             problem = "no font found (install one, e.g. fonts-noto or fonts-dejavu, or pass --font PATH)";
             return null;
         }
-        var bold = explicitPath is null ? FcMatch("sans-serif:style=Bold") ?? FindByName(folders, BoldNames) : null;
+        var bold = explicitPath is null ? FcMatch("sans-serif:lang=en:style=Bold") ?? FindByName(folders, BoldNames) : null;
         if (bold is not null && !IsBoldFile(bold))
         {
             bold = null;
@@ -67,7 +69,37 @@ public static class FontFinder
             Add(fallbacks, FindByName(folders, [name]));
         }
         fallbacks.RemoveAll(f => PathEquals(f, regular) || (bold is not null && PathEquals(f, bold)));
-        return new FontSet(regular, bold, fallbacks);
+        return new FontSet(regular, bold, fallbacks) { SimplifiedChinese = FindSimplifiedChinese() ?? SimplifiedChineseByName(folders) };
+    }
+
+    /// <summary>The face of an installed Simplified Chinese sans-serif family (a collection holds several).</summary>
+    private static (string, int)? FindSimplifiedChinese()
+    {
+        var output = RunFontconfig("fc-list", ["-f", "%{file}|%{index}|%{family[0]}\n", ":lang=zh-cn:style=Regular"]);
+        if (output is null)
+        {
+            return null;
+        }
+        var faces = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('|'))
+            .Where(p => p.Length == 3 && File.Exists(p[0]) && int.TryParse(p[1], out _))
+            .Select(p => (File: p[0], Index: int.Parse(p[1]), Family: p[2]))
+            .Where(f => f.Family.Contains("SC", StringComparison.Ordinal) || f.Family.Contains("Simplified", StringComparison.OrdinalIgnoreCase) || f.Family.Contains("Hei", StringComparison.Ordinal))
+            .OrderBy(f => f.Family.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+            .ThenBy(f => f.Family.Contains("Mono", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+            .ThenBy(f => f.File, StringComparer.Ordinal)
+            .ToArray();
+        return faces.Length == 0 ? null : (faces[0].File, faces[0].Index);
+    }
+
+    /// <summary>Without fontconfig's answer: the usual files, where the Noto CJK collection keeps its SC face third.</summary>
+    private static (string, int)? SimplifiedChineseByName(string[] folders)
+    {
+        if (FindByName(folders, ["NotoSansCJKsc-Regular.otf", "NotoSansSC-Regular.otf", "NotoSansSC-Regular.ttf"]) is { } single)
+        {
+            return (single, 0);
+        }
+        return FindByName(folders, ["NotoSansCJK-Regular.ttc"]) is { } collection ? (collection, 2) : null;
     }
 
     private static void Add(List<string> list, string? file)
@@ -164,6 +196,10 @@ public static class FontFinder
         try
         {
             var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // The same answers whatever the user's locale; the patterns name the languages they need.
+            psi.Environment["LC_ALL"] = "C.UTF-8";
+            psi.Environment["LANG"] = "C.UTF-8";
+            psi.Environment.Remove("LANGUAGE");
             foreach (var a in args)
             {
                 psi.ArgumentList.Add(a);

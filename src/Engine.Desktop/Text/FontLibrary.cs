@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Quarnel.Engine.Text;
 using Microsoft.Xna.Framework.Graphics;
 using StbTrueTypeSharp;
 using EngineFontStyle = Quarnel.Engine.Text.FontStyle;
@@ -27,7 +28,10 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
-    private readonly Dictionary<(bool Bold, int Size), DynamicSpriteFont> _fonts = new();
+    /// <summary>The same faces with the Simplified Chinese one before the fallbacks (none when it is not installed).</summary>
+    private readonly FontSystem? _regularChinese;
+    private readonly FontSystem? _boldChinese;
+    private readonly Dictionary<(bool Bold, bool Chinese, int Size), DynamicSpriteFont> _fonts = new();
     private readonly List<StbTrueType.stbtt_fontinfo> _coverage = new();
     private readonly List<byte[]> _fontData = new();
 
@@ -69,6 +73,27 @@ internal sealed class FontLibrary : IDisposable
                 _emToRasterSize = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f) / perPixelHeight;
             }
         }
+        byte[]? chinese = null;
+        if (set.SimplifiedChinese is { } sc)
+        {
+            try
+            {
+                chinese = ReadFace(sc.Path, sc.Index);
+                _regularChinese = new FontSystem(settings);
+                _boldChinese = new FontSystem(settings);
+                _regularChinese.SetFontAtlas(atlas);
+                _boldChinese.SetFontAtlas(atlas);
+                _regularChinese.AddFont(regularBytes);
+                _boldChinese.AddFont(boldBytes);
+                _regularChinese.AddFont(chinese);
+                _boldChinese.AddFont(chinese);
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"Fonts: skipped the Simplified Chinese face \"{sc.Path}\" #{sc.Index} ({e.Message}).");
+                _regularChinese = _boldChinese = null;
+            }
+        }
         foreach (var file in set.Fallbacks)
         {
             try
@@ -76,6 +101,8 @@ internal sealed class FontLibrary : IDisposable
                 var bytes = ReadFace(file);
                 _regular.AddFont(bytes);
                 _bold.AddFont(bytes);
+                _regularChinese?.AddFont(bytes);
+                _boldChinese?.AddFont(bytes);
                 AddCoverage(bytes);
             }
             catch (Exception e)
@@ -104,10 +131,12 @@ internal sealed class FontLibrary : IDisposable
     public DynamicSpriteFont Get(float size, EngineFontStyle style)
     {
         var bold = style is EngineFontStyle.Bold or EngineFontStyle.BoldItalic;
-        var key = (bold, (int)MathF.Round(Math.Clamp(size, 1f, 512f) / SizeStep));
+        var chinese = _regularChinese is not null && (TextMetrics.Language?.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ?? false);
+        var key = (bold, chinese, (int)MathF.Round(Math.Clamp(size, 1f, 512f) / SizeStep));
         if (!_fonts.TryGetValue(key, out var font))
         {
-            font = (bold ? _bold : _regular).GetFont(key.Item2 * SizeStep * _emToRasterSize);
+            var system = chinese ? (bold ? _boldChinese! : _regularChinese!) : bold ? _bold : _regular;
+            font = system.GetFont(key.Item3 * SizeStep * _emToRasterSize);
             _fonts[key] = font;
         }
         return font;
@@ -134,13 +163,15 @@ internal sealed class FontLibrary : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+        _regularChinese?.Dispose();
+        _boldChinese?.Dispose();
         AtlasTexture.Dispose();
     }
 
-    private static byte[] ReadFace(string path)
+    private static byte[] ReadFace(string path, int index = 0)
     {
         var bytes = File.ReadAllBytes(path);
-        return FontCollection.IsCollection(bytes) ? FontCollection.ExtractFace(bytes) ?? throw new InvalidDataException("unreadable font collection") : bytes;
+        return FontCollection.IsCollection(bytes) ? FontCollection.ExtractFace(bytes, index) ?? throw new InvalidDataException("unreadable font collection") : bytes;
     }
 
     private unsafe void AddCoverage(byte[] data)

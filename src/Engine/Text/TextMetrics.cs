@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Quarnel.Engine.Text;
 
@@ -7,6 +8,12 @@ public static class TextMetrics
 {
     /// <summary>The backend installs its font-based measurer here.</summary>
     public static ITextMeasurer Measurer { get; set; } = new EstimatingTextMeasurer();
+
+    /// <summary>
+    /// The language texts are shown in (a code such as "zh-Hans"), or none. A backend may pick the faces of a script
+    /// by it: Chinese and Japanese share the ideographs' code points but draw some of them differently.
+    /// </summary>
+    public static string? Language { get; set; }
 
     public static Vector2 Measure(string text, float fontSize, FontStyle style = FontStyle.Normal) => Measurer.Measure(text, fontSize, style);
 
@@ -21,7 +28,12 @@ public static class TextMetrics
             foreach (var rune in text.EnumerateRunes())
             {
                 var c = rune.Value;
-                em += c switch
+                var category = Rune.GetUnicodeCategory(rune);
+                if (category is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.Format)
+                {
+                    continue; // accents, vowel signs above and below, joiners: no width of their own
+                }
+                em += category == System.Globalization.UnicodeCategory.SpacingCombiningMark ? 0.3f : c switch
                 {
                     ' ' => 0.28f,
                     'i' or 'l' or 'j' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.28f,

@@ -85,40 +85,43 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The lines as drawn at the current width.</summary>
     public IReadOnlyList<string> Lines => Layout(RectTransform.Size.X);
 
-    /// <summary>Splits text into lines no wider than <paramref name="width"/> (words longer than a line are broken).</summary>
+    /// <summary>
+    /// Splits text into lines no wider than <paramref name="width"/>, breaking where <see cref="LineBreaker"/> allows
+    /// (between words; between Chinese and Japanese characters); a piece longer than a line is broken between characters.
+    /// </summary>
     public static List<string> WrapLines(string content, float width, float fontSize, FontStyle style)
     {
         var lines = new List<string>();
+        bool Fits(string s) => TextMetrics.Measure(s.TrimEnd(' '), fontSize, style).X <= width;
         foreach (var paragraph in content.Split('\n'))
         {
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            var line = "";
+            foreach (var piece in LineBreaker.Pieces(paragraph))
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (TextMetrics.Measure(candidate, fontSize, style).X <= width || line.Length == 0 && word.Length == 0)
+                var candidate = line + piece;
+                if (Fits(candidate) || line.Length == 0 && piece.Trim(' ').Length == 0)
                 {
-                    line.Clear().Append(candidate);
+                    line = candidate;
                     continue;
                 }
                 if (line.Length > 0)
                 {
-                    lines.Add(line.ToString());
-                    line.Clear();
+                    lines.Add(line.TrimEnd(' '));
                 }
-                var rest = word;
-                while (rest.Length > 1 && TextMetrics.Measure(rest, fontSize, style).X > width)
+                var rest = LineBreaker.TextElements(piece);
+                while (rest.Count > 1 && !Fits(string.Concat(rest)))
                 {
-                    var cut = rest.Length - 1;
-                    while (cut > 1 && TextMetrics.Measure(rest[..cut], fontSize, style).X > width)
+                    var cut = rest.Count - 1;
+                    while (cut > 1 && !Fits(string.Concat(rest.Take(cut))))
                     {
                         cut--;
                     }
-                    lines.Add(rest[..cut]);
-                    rest = rest[cut..];
+                    lines.Add(string.Concat(rest.Take(cut)).TrimEnd(' '));
+                    rest = rest.Skip(cut).ToList();
                 }
-                line.Append(rest);
+                line = string.Concat(rest);
             }
-            lines.Add(line.ToString());
+            lines.Add(line.TrimEnd(' '));
         }
         return lines;
     }

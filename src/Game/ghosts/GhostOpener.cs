@@ -35,7 +35,8 @@ public static class GhostOpener
     /// <summary>The offer's text: who drove where, how far and how fast.</summary>
     public static string OfferText(GhostMetadata ghost)
     {
-        var level = GameManager.Initialized ? GameManager.settings.FindLevel(ghost.level)?.fullLabel : null;
+        var found = GameManager.Initialized ? GameManager.settings.FindLevel(ghost.level) : null;
+        var level = found is null ? null : LevelName.GetLevelName(found);
         return string.Format(Localization.CurrentCulture, Localization.GetText("ghostFile.offer"),
             string.IsNullOrWhiteSpace(ghost.nick) ? Localization.GetText("ghostFile.someone") : ghost.nick,
             string.IsNullOrEmpty(level) ? ghost.level : level,

@@ -31,7 +31,7 @@ public sealed partial class MenuScript
             ShowLockedAlert();
             return;
         }
-        PurchaseAlert.Instance.Open(level.fullLabel, Localization.GetText("level.buy.description"), price.Coins, price.Gems, (coins, gems) =>
+        PurchaseAlert.Instance.Open(LevelName.GetLevelName(level), Localization.GetText("level.buy.description"), price.Coins, price.Gems, (coins, gems) =>
         {
             if (gems <= 0)
             {
@@ -113,6 +113,6 @@ public sealed partial class MenuScript
     public void ShowLockedAlert()
     {
         var last = GameManager.lastUnlockedLevel;
-        ModalPanel.Instance.Show(message: string.Format(Localization.CurrentCulture, Localization.GetText("level.playToContinue"), last?.fullLabel ?? ""));
+        ModalPanel.Instance.Show(message: string.Format(Localization.CurrentCulture, Localization.GetText("level.playToContinue"), last is null ? "" : LevelName.GetLevelName(last)));
     }
 }

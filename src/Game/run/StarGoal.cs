@@ -25,7 +25,7 @@ public readonly record struct StarGoal(string Text, StarGoal.State Status)
         }
         var timeText = string.Format(Localization.CurrentCulture, Localization.GetText("stars.time"), Seconds(level.targetTime));
         var timeState = finished && time <= level.targetTime ? State.Earned : time > level.targetTime || ended ? State.Missed : State.Open;
-        var coinsText = string.Format(Localization.CurrentCulture, Localization.GetText("stars.coins"), Formatters.ToFormattedCoins(coinTarget));
+        var coinsText = string.Format(Localization.CurrentCulture, Localization.GetPluralText("stars.coins", coinTarget), Formatters.ToFormattedCoins(coinTarget));
         return
         [
             new(Localization.GetText("stars.finish"), finished ? State.Earned : ended ? State.Missed : State.Open),

@@ -141,7 +141,7 @@ public sealed partial class UIScript
         status.ShadowOffset = new Vector2(0, 3);
         if (level is not null)
         {
-            var label = UiFactory.Label(panel.Transform, level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, UiTheme.CaptionSize + 3, Soft, TextAnchor.MiddleCenter, name: "Level");
+            var label = UiFactory.Label(panel.Transform, LevelName.GetLevelName(level) is { Length: > 0 } shownName ? shownName : level.identifier, UiTheme.CaptionSize + 3, Soft, TextAnchor.MiddleCenter, name: "Level");
             label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(DuelPanelWidth - 60, 36), new Vector2(0.5f, 0.5f));
         }
 

@@ -271,8 +271,8 @@ public sealed partial class UIScript
         {
             var afford = CanAffordRefuel;
             var label = afford
-                ? string.Format(Localization.CurrentCulture, Localization.GetText("hud.refuelFor"), refuelGems)
-                : string.Format(Localization.CurrentCulture, Localization.GetText("hud.notEnoughGems"), refuelGems);
+                ? string.Format(Localization.CurrentCulture, Localization.GetPluralText("hud.refuelFor", refuelGems), refuelGems)
+                : string.Format(Localization.CurrentCulture, Localization.GetPluralText("hud.notEnoughGems", refuelGems), refuelGems);
             var refuel = new Rect(box.X + p.S(60), y, bw, p.S(80));
             var clicked = afford
                 ? Button(p, refuel, label, Green, GreenDark)
@@ -385,7 +385,7 @@ public sealed partial class UIScript
         p.Text(title, new Vector2(box.Center.X, box.Y + p.S(64)), title.Length > 20 ? 46 : 58, cause == "finish" ? Gold : White, 0.5f);
         if (level is not null)
         {
-            p.Text(level.fullLabel.Length > 0 ? level.fullLabel : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
+            p.Text(LevelName.GetLevelName(level) is { Length: > 0 } shownName ? shownName : level.identifier, new Vector2(box.Center.X, box.Y + p.S(118)), 28, Soft, 0.5f, Quarnel.Engine.Text.FontStyle.Normal);
         }
         var goals = StarGoals();
         for (var i = 0; i < 3; i++)

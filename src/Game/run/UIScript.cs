@@ -325,7 +325,7 @@ public sealed partial class UIScript : Behaviour
         nextButtonShown = score.Completed && NextLeadsSomewhere;
         RefreshGarageBadge();
         var next = RunSession.NextLevel(level?.identifier);
-        nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : next.fullLabel;
+        nextLevelName = next is null || (GameManager.Initialized && GameManager.replaying) ? null : LevelName.GetLevelName(next);
         if (level is not null)
         {
             ShowLeaderboardPanel(level.identifier, rideReply);

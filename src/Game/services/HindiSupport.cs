@@ -2,9 +2,11 @@ using System.Text;
 using Quarnel.Engine.Text;
 
 /// <summary>
-/// Orders Devanagari for a renderer without complex shaping: the short-i sign moves before its consonant
-/// cluster, and, where the font has the glyphs, a leading RA + virama becomes a repha after the cluster,
-/// consonant + virama + RA a vattu, consonant + virama a half form, and a few pairs their ligature.
+/// Orders Devanagari for a renderer that draws one glyph per character (no complex shaping).
+/// The installed Devanagari face (Noto Sans Devanagari) reaches its conjunct glyphs only through shaping, so a
+/// consonant with a virama stays a full letter with a visible virama, and the short-i sign moves before the last
+/// consonant of its cluster (and its nukta). A face that maps presentation glyphs into the private-use area
+/// (repha, vattu, half forms, a few ligatures) gets those instead, and the i sign then goes before the whole cluster.
 /// Text in other scripts passes unchanged.
 /// </summary>
 public static class HindiSupport
@@ -37,6 +39,7 @@ public static class HindiSupport
     public const char Vattu = '\uF30B';
 
     private const char SignU = '\u0941';
+    private const char Nukta = '\u093C';
     private const char SignUU = '\u0942';
 
     /// <summary>Half forms of the consonants, as private-use glyphs of the font.</summary>
@@ -73,8 +76,13 @@ public static class HindiSupport
             return text;
         }
         var chars = new List<char>(text);
-        MoveShortI(chars);
+        var presentationGlyphs = HasPresentationGlyphs();
+        MoveShortI(chars, wholeCluster: presentationGlyphs);
         var result = new string(chars.ToArray());
+        if (!presentationGlyphs)
+        {
+            return result;
+        }
         result = ApplyRepha(result);
         result = Replace(result, SpecialSequences);
         result = ApplyVattuAndHalfForms(result);
@@ -87,17 +95,31 @@ public static class HindiSupport
 
     private static bool CanDraw(char glyph) => TextMetrics.Measurer.CanRender(glyph);
 
-    /// <summary>The short-i sign is written after its cluster but drawn before it.</summary>
-    private static void MoveShortI(List<char> chars)
+    /// <summary>True when the fonts map the repha, the vattu and the half forms to private-use characters.</summary>
+    public static bool HasPresentationGlyphs() => CanDraw(Repha) && CanDraw(Vattu) && CanDraw(HalfForms[KA]);
+
+    /// <summary>
+    /// The short-i sign is written after its consonant but drawn before it: before the consonant and its nukta,
+    /// or, with half-form glyphs, before the whole cluster the half forms join into.
+    /// </summary>
+    private static void MoveShortI(List<char> chars, bool wholeCluster)
     {
         for (var i = 1; i < chars.Count; i++)
         {
-            if (chars[i] != SIGN_I || !IsConsonant(chars[i - 1]))
+            if (chars[i] != SIGN_I)
             {
                 continue;
             }
             var start = i - 1;
-            while (start >= 2 && chars[start - 1] == VIRAMA && IsConsonant(chars[start - 2]))
+            if (chars[start] == Nukta && start >= 1)
+            {
+                start--;
+            }
+            if (!IsConsonant(chars[start]))
+            {
+                continue;
+            }
+            while (wholeCluster && start >= 2 && chars[start - 1] == VIRAMA && IsConsonant(chars[start - 2]))
             {
                 start -= 2;
             }
@@ -116,11 +138,17 @@ public static class HindiSupport
         var i = 0;
         while (i < text.Length)
         {
-            var atClusterStart = i == 0 || !(text[i - 1] == VIRAMA || IsConsonant(text[i - 1]) || text[i - 1] == SIGN_I);
-            if (atClusterStart && i + 2 < text.Length && text[i] == RA && text[i + 1] == VIRAMA && (IsConsonant(text[i + 2]) || text[i + 2] == SIGN_I))
+            // A RA starts a cluster unless a virama joins it to the consonant before it.
+            var atClusterStart = i == 0 || text[i - 1] != VIRAMA;
+            if (atClusterStart && i + 2 < text.Length && text[i] == RA && text[i + 1] == VIRAMA && IsConsonant(text[i + 2]))
             {
-                var end = i + 2;
-                while (end < text.Length && (IsConsonant(text[end]) || text[end] == VIRAMA || text[end] is >= '\u093E' and <= '\u094C' || text[end] == SIGN_I))
+                // The repha is drawn after the rest of the cluster: its consonants, nukta and vowel sign.
+                var end = i + 3;
+                while (end + 1 < text.Length && text[end] == VIRAMA && IsConsonant(text[end + 1]))
+                {
+                    end += 2;
+                }
+                while (end < text.Length && (text[end] == Nukta || text[end] is >= '\u093E' and <= '\u094C'))
                 {
                     end++;
                 }

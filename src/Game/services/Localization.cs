@@ -34,6 +34,9 @@ public class Localization : ManagerWrapper<LocalizationImpl, LocalizationImpl>
     /// <summary>As <see cref="GetText"/>, upper-cased in the current language's rules.</summary>
     public static string GetUppercasedText(string key) => instance.GetText(key, uppercased: true);
 
+    /// <summary>The text of a key that counts something, in the count's plural form where the table has one.</summary>
+    public static string GetPluralText(string key, long count) => instance.GetPluralText(key, count);
+
     /// <summary>True when the current language's table has the key.</summary>
     public static bool HasKey(string key) => instance.HasKey(key);
 }

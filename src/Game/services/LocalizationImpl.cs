@@ -62,6 +62,7 @@ public class LocalizationImpl : Behaviour
                 // The language applies for this session; the store already logged why it could not write.
             }
             tables.ChangeLanguage(value);
+            Quarnel.Engine.Text.TextMetrics.Language = value;
             CurrentCulture = CultureFor(value);
             Meter = NNBSP + GetText("abbr.m", uppercased: false);
             OnLanguageChanged?.Invoke();
@@ -85,6 +86,28 @@ public class LocalizationImpl : Behaviour
             result = tables.LoadedLanguage == "hi" ? HindiSupport.Fix(text) : text;
         }
         return uppercased ? ToUpper(result) : result;
+    }
+
+    /// <summary>
+    /// The text of a key that counts <paramref name="count"/> things: the count's plural form in the current language
+    /// ("KEY#few"), else the key's own text there, else English's form for the count, else English's text, else the key.
+    /// </summary>
+    public string GetPluralText(string textKey, long count)
+    {
+        var tables = manager ?? LanguageManager.Instance;
+        var form = tables.GetTextValue(PluralRules.FormKey(textKey, Language, count));
+        if (!string.IsNullOrEmpty(form))
+        {
+            return tables.LoadedLanguage == "hi" ? HindiSupport.Fix(form) : form;
+        }
+        if (!string.IsNullOrEmpty(tables.GetTextValue(textKey)))
+        {
+            return GetText(textKey, uppercased: false);
+        }
+        var english = tables.EnglishTable();
+        return english.TryGetValue(PluralRules.FormKey(textKey, LanguageManager.DefaultLanguage, count), out var englishForm) && !string.IsNullOrEmpty(englishForm)
+            ? englishForm
+            : GetText(textKey, uppercased: false);
     }
 
     /// <summary>Upper-cases in the current language's rules (Turkish dotted i, German ß as SS).</summary>

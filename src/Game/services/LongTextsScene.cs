@@ -6,17 +6,35 @@ using Quarnel.Engine.UI;
 /// <summary>
 /// A check screen, "LongTexts.CODE" (for example "LongTexts.de"): the game's longest texts in one language, each
 /// in a box the size the game gives it. A text that does not fit its box is outlined in red and logged.
+/// "LongTexts.all" shows every offered language in turn, a few frames each, and logs a summary at the end.
 /// </summary>
 public static class LongTextsScene
 {
     public const string Prefix = "LongTexts.";
+    public const string All = "all";
 
     private const float Column = 560f;
     private const float Gap = 36f;
 
     /// <summary>Resolves "LongTexts." followed by any offered language code.</summary>
     public static void Register() => SceneManager.AddResolver(name =>
-        name.StartsWith(Prefix, StringComparison.Ordinal) ? new SceneDefinition(name, _ => Build(name[Prefix.Length..])) : null);
+        name.StartsWith(Prefix, StringComparison.Ordinal) ? new SceneDefinition(name, _ => Open(name[Prefix.Length..])) : null);
+
+    private static void Open(string language)
+    {
+        if (language.EndsWith(".2", StringComparison.Ordinal))
+        {
+            BuildSecondPage(language[..^2]);
+            return;
+        }
+        if (language != All)
+        {
+            Build(language);
+            return;
+        }
+        var tour = new GameObject("Long Texts Tour").AddComponent<LongTextsTour>();
+        tour.languages = LanguageManager.Instance.GetSupportedLanguages().Select(l => l.code).ToList();
+    }
 
     /// <summary>Builds the screen in the current scene; returns every text with the box it must fit.</summary>
     public static List<(string Key, Text Label)> Build(string language)
@@ -26,6 +44,7 @@ public static class LongTextsScene
         var canvas = UiFactory.CreateCanvas("Long Texts");
         UiFactory.Background(canvas.Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
         var native = LanguageManager.Instance.GetSupportedLanguages().FirstOrDefault(l => l.code == Localization.Language)?.nativeName ?? Localization.Language;
+        native = HindiSupport.Fix(native);
         var title = UiFactory.Label(canvas.Transform, Localization.GetUppercasedText("settings.language") + ": " + native, UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleLeft, FontStyle.Bold, "Title");
         title.RectTransform.Place(Vector2.Zero, new Vector2(70, 36), new Vector2(1780, 84));
         title.ShadowColor = UiTheme.TextShadow;
@@ -81,6 +100,52 @@ public static class LongTextsScene
         return fits;
     }
 
+    /// <summary>
+    /// The second screen ("LongTexts.CODE.2"): the privacy question with its three choices, as the advert consent
+    /// dialog lays them out, and the buttons of the end-of-run panel.
+    /// </summary>
+    public static List<(string Key, Text Label)> BuildSecondPage(string language)
+    {
+        Localization.Language = language;
+        var fits = new List<(string, Text)>();
+        var canvas = UiFactory.CreateCanvas("Long Texts 2");
+        UiFactory.Background(canvas.Transform, UiTheme.BackgroundTop, UiTheme.BackgroundBottom);
+        var area = UiFactory.CreateRect("Boxes", canvas.Transform);
+        area.Place(Vector2.Zero, new Vector2(70, 0), new Vector2(3 * Column + 2 * Gap, 1080));
+
+        var consent = Box(area.Transform, 0, 136, 1110, 520);
+        var title = UiFactory.Label(consent.Transform, Localization.GetText("ads.consent.title"), 50, UiTheme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold, "ads.consent.title");
+        title.RectTransform.Place(Vector2.Zero, new Vector2(230, 20), new Vector2(840, 70));
+        fits.Add(("ads.consent.title", title));
+        var text = Line(consent, "ads.consent.text", 230, 104, 840, 250, 30f, FontStyle.Normal, upper: false);
+        text.LineSpacing = 1.1f;
+        fits.Add(("ads.consent.text", text));
+        string[] choices = ["ads.consent.decline", "ads.consent.nonPersonalised", "ads.consent.personalised"];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var button = UiFactory.Button(consent.Transform, Localization.GetText(choices[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: choices[i]);
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40 + i * 350, 390), new Vector2(330, UiTheme.ButtonHeight));
+            fits.Add((choices[i], button.GetComponentInChildren<Text>(includeInactive: true)!));
+        }
+
+        // The end-of-run panel's buttons: 240 wide with 34-unit captions (a little padding kept).
+        var end = Box(area.Transform, 1110 + Gap, 136, 3 * Column + 2 * Gap - 1110 - Gap, 520);
+        string[] endButtons = ["gameover.menu", "pause.restart", "gameover.next"];
+        for (var i = 0; i < endButtons.Length; i++)
+        {
+            var button = UiFactory.Button(end.Transform, Localization.GetText(endButtons[i]), style: i == 2 ? ButtonStyle.Primary : ButtonStyle.Secondary, name: endButtons[i]);
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40, 30 + i * 116), new Vector2(224, UiTheme.ButtonHeight));
+            var caption = button.GetComponentInChildren<Text>(includeInactive: true)!;
+            caption.FontSize = 34;
+            caption.Style = FontStyle.Bold;
+            fits.Add((endButtons[i], caption));
+        }
+
+        var check = canvas.GameObject.AddComponent<TextFitCheck>();
+        check.texts = fits;
+        return fits;
+    }
+
     private static RectTransform Box(Transform parent, float x, float y, float width, float height)
     {
         var panel = UiFactory.Panel(parent, "Box");
@@ -113,5 +178,49 @@ public static class LongTextsScene
             caption.FontSize = captionSize;
             yield return (key, caption);
         }
+    }
+}
+
+/// <summary>Shows the long-texts screen in one language after another and logs how many texts overflowed.</summary>
+public sealed class LongTextsTour : Behaviour
+{
+    /// <summary>Frames each page of a language stays on screen: its check runs on the first, the rest let it be seen.</summary>
+    public const int FramesPerLanguage = 3;
+
+    public List<string> languages = new();
+
+    private int _next;
+    private int _frames;
+    private GameObject? _canvas;
+    private readonly List<string> _overflowing = new();
+
+    /// <summary>"language: key" of every text that did not fit, over the languages shown so far.</summary>
+    public IReadOnlyList<string> Overflowing => _overflowing;
+
+    public bool Done { get; private set; }
+
+    protected override void Update()
+    {
+        if (Done || _frames++ % FramesPerLanguage != 0)
+        {
+            return;
+        }
+        if (_canvas is not null)
+        {
+            var check = _canvas.GetComponent<TextFitCheck>();
+            _overflowing.AddRange(check?.Overflowing.Select(k => $"{Localization.Language}: {k}") ?? []);
+            Destroy(_canvas);
+            _canvas = null;
+        }
+        if (_next >= 2 * languages.Count)
+        {
+            Done = true;
+            Debug.Log($"Long texts: {languages.Count} languages checked, {_overflowing.Count} texts overflowing" + (_overflowing.Count > 0 ? ": " + string.Join(", ", _overflowing) : "."));
+            return;
+        }
+        var page = _next % 2;
+        var language = languages[_next++ / 2];
+        var fits = page == 0 ? LongTextsScene.Build(language) : LongTextsScene.BuildSecondPage(language);
+        _canvas = fits[0].Label.GetComponentInParent<Canvas>()?.GameObject;
     }
 }

@@ -25,18 +25,15 @@ public sealed class TextFitCheck : Behaviour
         }
     }
 
-    /// <summary>True when the text's lines fit its rectangle (one line for texts that do not wrap).</summary>
+    /// <summary>True when the text's lines fit its rectangle, measured at the pixel size the text is drawn at.</summary>
     public static bool Fits(Text label)
     {
         var size = label.RectTransform.Size;
+        var k = label.PixelScale;
         var lines = label.Lines;
-        if (!label.Wrap && lines.Count > 0 && TextMetrics.Measure(lines[0], label.FontSize, label.Style).X > size.X + 0.5f)
-        {
-            return false;
-        }
         foreach (var line in lines)
         {
-            if (TextMetrics.Measure(line, label.FontSize, label.Style).X > size.X + 0.5f)
+            if (TextMetrics.Measure(line, label.FontSize * k, label.Style).X / k > size.X + 0.5f)
             {
                 return false;
             }

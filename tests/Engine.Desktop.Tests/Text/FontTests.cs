@@ -73,6 +73,55 @@ public sealed class FontTests
         }
     }
 
+    [Fact]
+    public void The_first_faces_do_not_follow_the_users_locale()
+    {
+        var names = new[] { "LC_ALL", "LANG", "LANGUAGE" };
+        var saved = names.ToDictionary(n => n, Environment.GetEnvironmentVariable);
+        try
+        {
+            foreach (var n in names)
+            {
+                Environment.SetEnvironmentVariable(n, null);
+            }
+            var plain = FontFinder.Find(null, out _);
+            if (plain is null)
+            {
+                return; // no fonts on this machine
+            }
+            foreach (var locale in new[] { "hi_IN.UTF-8", "ja_JP.UTF-8", "zh_CN.UTF-8" })
+            {
+                Environment.SetEnvironmentVariable("LC_ALL", locale);
+                Environment.SetEnvironmentVariable("LANG", locale);
+                var found = FontFinder.Find(null, out _)!;
+                // A Hindi or Chinese desktop must not get its script's face as the Latin one (its bold drew blank).
+                Assert.Equal((plain.Regular, plain.Bold), (found.Regular, found.Bold));
+            }
+        }
+        finally
+        {
+            foreach (var (n, v) in saved)
+            {
+                Environment.SetEnvironmentVariable(n, v);
+            }
+        }
+    }
+
+    [Fact]
+    public void Chinese_texts_get_the_simplified_chinese_face_of_a_collection()
+    {
+        if (!Installed("zh-cn") || FontFinder.Find(null, out _) is not { } set)
+        {
+            return;
+        }
+        Assert.True(set.SimplifiedChinese is not null, "a Simplified Chinese font is installed but was not found");
+        var (path, index) = set.SimplifiedChinese!.Value;
+        var bytes = File.ReadAllBytes(path);
+        var face = FontCollection.IsCollection(bytes) ? FontCollection.ExtractFace(bytes, index) : bytes;
+        Assert.NotNull(face);
+        Assert.NotNull(StbTrueType.CreateFont(face!, 0));
+    }
+
     private static bool Installed(string lang)
     {
         try

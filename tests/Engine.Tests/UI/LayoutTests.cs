@@ -160,6 +160,20 @@ public class LayoutTests
     [InlineData("one two three", 150f, new[] { "one two", "three" })]
     [InlineData("first\nsecond", 1000f, new[] { "first", "second" })]
     [InlineData("abcdefghij", 100f, new[] { "abcde", "fghij" })] // a word longer than the line is broken
+    // Chinese and Japanese break between characters (36 units each here, four to a 150-unit line) ...
+    [InlineData("欢迎来到游戏世界", 150f, new[] { "欢迎来到", "游戏世界" })]
+    // ... but closing punctuation, small kana and the long-vowel mark never start a line ...
+    [InlineData("欢迎来到游戏世界！", 150f, new[] { "欢迎来到", "游戏世", "界！" })]
+    [InlineData("これはテストです。", 150f, new[] { "これはテ", "ストで", "す。" })]
+    [InlineData("あいうキャラ", 150f, new[] { "あいう", "キャラ" })]
+    [InlineData("あいうスーパー", 150f, new[] { "あいう", "スーパー" })]
+    // ... an opening bracket never ends one, and a number or Latin word is never split.
+    [InlineData("あいう「えお」", 150f, new[] { "あいう", "「えお」" })]
+    [InlineData("合計1000枚", 150f, new[] { "合計", "1000枚" })]
+    [InlineData("{0}コインを獲得", 150f, new[] { "{0}コイ", "ンを獲得" })]
+    [InlineData("ジェム{0}個", 150f, new[] { "ジェム", "{0}個" })]
+    // Devanagari vowel signs stay with their letter when a long word must be broken.
+    [InlineData("कीकीकीकीकी", 100f, new[] { "कीकीकी", "कीकी" })]
     public void Text_wraps_at_word_boundaries(string content, float width, string[] expected)
     {
         // The headless estimate: 0.55 em for lower-case letters, 0.28 em for spaces; 36 units font.

@@ -37,7 +37,7 @@ public sealed partial class LanguageTableTests
         var english = Table("en");
         var table = Table(code);
         var problems = new List<string>();
-        foreach (var (key, text) in english)
+        foreach (var (key, text) in english.Where(e => !e.Key.Contains(PluralRules.Separator)))
         {
             if (!table.TryGetValue(key, out var translated) || string.IsNullOrWhiteSpace(translated))
             {
@@ -48,8 +48,39 @@ public sealed partial class LanguageTableTests
                 problems.Add($"{key}: placeholders {string.Join(",", Placeholders(translated))} instead of {string.Join(",", Placeholders(text))}");
             }
         }
-        problems.AddRange(table.Keys.Where(k => !english.ContainsKey(k)).Select(k => $"{k}: not an English key"));
+        foreach (var (key, text) in table.Where(e => !english.ContainsKey(e.Key)))
+        {
+            // A plural form ("stars.coins#few") of an English key, with that key's placeholders.
+            var at = key.LastIndexOf(PluralRules.Separator);
+            if (at < 0 || !english.TryGetValue(key[..at], out var baseText) || !PluralRules.Categories.Contains(key[(at + 1)..]))
+            {
+                problems.Add($"{key}: not an English key");
+            }
+            else if (!Placeholders(baseText).SetEquals(Placeholders(text)))
+            {
+                problems.Add($"{key}: placeholders {string.Join(",", Placeholders(text))} instead of {string.Join(",", Placeholders(baseText))}");
+            }
+        }
         Assert.True(problems.Count == 0, $"{code}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Shown_texts_are_upper_cased_in_the_languages_rules_not_invariantly()
+    {
+        // "Stil".ToUpperInvariant() is "STIL", but in Turkish it is "STİL"; GetUppercasedText follows the language.
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (InvariantUpperPattern().IsMatch(lines[i]))
+                {
+                    found.Add($"{Path.GetRelativePath(Root, file)}:{i + 1}");
+                }
+            }
+        }
+        Assert.True(found.Count == 0, "Localized texts upper-cased without the language's rules:\n" + string.Join("\n", found));
     }
 
     [Fact]
@@ -58,12 +89,13 @@ public sealed partial class LanguageTableTests
         const string source = """
             var a = Localization.GetText("hud.fuel");
             var b = Localization.GetUppercasedText( "duel.win" );
+            var n = Localization.GetPluralText("stars.coins", 3);
             label.localizedKey = "pause.title";
             // text keys: world.meadow world.canyon
             var c = Localization.GetText(key);
             """;
         var keys = KeysInSource(source).ToArray();
-        Assert.Equal(["hud.fuel", "duel.win", "pause.title", "world.meadow", "world.canyon"], keys);
+        Assert.Equal(["hud.fuel", "duel.win", "stars.coins", "pause.title", "world.meadow", "world.canyon"], keys);
         var json = JsonNode.Parse("""{ "steps": [ { "textKey": "tutorial.gas" }, { "textKey": "" } ], "key": "language", "titleKey": "reset.question" }""")!;
         Assert.Equal(["tutorial.gas", "reset.question"], KeysInJson(json).ToArray());
     }
@@ -200,8 +232,11 @@ public sealed partial class LanguageTableTests
         throw new InvalidOperationException("The source tree was not found above the test binaries.");
     }
 
-    [GeneratedRegex("""\b(?:GetText|GetUppercasedText)\(\s*"(?<call>[^"]+)"\s*[,)]|\blocalizedKey\s*=\s*"(?<field>[^"]+)"|//\s*text keys:(?<list>[^\r\n]+)""")]
+    [GeneratedRegex("""\b(?:GetText|GetUppercasedText|GetPluralText)\(\s*"(?<call>[^"]+)"\s*[,)]|\blocalizedKey\s*=\s*"(?<field>[^"]+)"|//\s*text keys:(?<list>[^\r\n]+)""")]
     private static partial Regex SourcePattern();
+
+    [GeneratedRegex(@"\bGetText\((?:[^()]|\([^()]*\))*\)\s*\.ToUpper(?:Invariant\(|\(\s*\)|\(\s*CultureInfo\.InvariantCulture)")]
+    private static partial Regex InvariantUpperPattern();
 
     [GeneratedRegex(@"\{\d+(?::[^}]*)?\}")]
     private static partial Regex PlaceholderPattern();

@@ -62,6 +62,64 @@ public sealed class LocalizationTests
     }
 
     [Theory]
+    [InlineData("ru", 1, "one")]
+    [InlineData("ru", 21, "one")]
+    [InlineData("ru", 11, "many")]
+    [InlineData("ru", 3, "few")]
+    [InlineData("ru", 24, "few")]
+    [InlineData("ru", 13, "many")]
+    [InlineData("ru", 5, "many")]
+    [InlineData("ru", 0, "many")]
+    [InlineData("pl", 1, "one")]
+    [InlineData("pl", 21, "many")] // unlike Russian
+    [InlineData("pl", 22, "few")]
+    [InlineData("pl", 12, "many")]
+    [InlineData("en", 1, "one")]
+    [InlineData("en", 0, "other")]
+    [InlineData("fr", 0, "one")]
+    [InlineData("hi", 1, "one")]
+    [InlineData("ja", 1, "other")]
+    [InlineData("zh-Hans", 2, "other")]
+    public void A_count_falls_in_its_languages_plural_category(string language, long count, string expected) =>
+        Assert.Equal(expected, PluralRules.Category(language, count));
+
+    [Theory]
+    [InlineData("ru", 1, "{0} монета")]
+    [InlineData("ru", 3, "{0} монеты")]
+    [InlineData("ru", 7, "{0} монет")] // no "many" form: the key's own text
+    [InlineData("de", 1, "{0} Münzen")] // no forms in the language: its text, not English's form
+    [InlineData("tr", 1, "{0} coin")] // no text at all: English's form for the count
+    [InlineData("tr", 9, "{0} coins")]
+    public void A_counting_text_takes_the_counts_form_then_the_plain_text_then_english(string language, long count, string expected)
+    {
+        var tables = LocalizationFixture.DefaultTables();
+        tables["en"]["coins.n"] = "{0} coins";
+        tables["en"]["coins.n#one"] = "{0} coin";
+        tables["de"]["coins.n"] = "{0} Münzen";
+        tables["ru"]["coins.n"] = "{0} монет";
+        tables["ru"]["coins.n#one"] = "{0} монета";
+        tables["ru"]["coins.n#few"] = "{0} монеты";
+        using var f = new LocalizationFixture(tables: tables);
+        Localization.Language = language;
+        Assert.Equal(expected, Localization.GetPluralText("coins.n", count));
+    }
+
+    [Theory]
+    [InlineData("ru", "forest", "Лес 3")]
+    [InlineData("en", "forest", "Forest 3")]
+    [InlineData("ru", "nowhere", "Nowhere 3")] // a world without a text keeps the catalogue's label
+    public void A_level_is_named_after_its_world_in_the_current_language(string language, string world, string expected)
+    {
+        var tables = LocalizationFixture.DefaultTables();
+        tables["en"]["world.forest"] = "Forest";
+        tables["ru"]["world.forest"] = "Лес";
+        using var f = new LocalizationFixture(tables: tables);
+        Localization.Language = language;
+        var level = new Level { world = new World { identifier = world }, label = "3", fullLabel = world == "forest" ? "Forest 3" : "Nowhere 3" };
+        Assert.Equal(expected, LevelName.GetLevelName(level));
+    }
+
+    [Theory]
     [InlineData("de", "close", false, "Schließen")]
     [InlineData("de", "close", true, "SCHLIESSEN")]
     [InlineData("de", "title", true, "STRASSE")]

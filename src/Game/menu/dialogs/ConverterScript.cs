@@ -79,7 +79,7 @@ public sealed class ConverterScript : Behaviour
         }
         if (questionText is not null)
         {
-            questionText.Content = string.Format(Localization.CurrentCulture, Localization.GetText("purchase.convert"), Formatters.ToFormattedNumber(gems));
+            questionText.Content = string.Format(Localization.CurrentCulture, Localization.GetPluralText("purchase.convert", gems), Formatters.ToFormattedNumber(gems));
         }
         panel = ModalPanel.Instance.Show(
             contentTransform: GetComponent<RectTransform>(),

@@ -12,7 +12,7 @@ public sealed class GarageScreen : IMenuScreen
     {
         var root = UiFactory.CreateRect("Garage", parent.Transform);
         root.Stretch();
-        var title = UiFactory.Label(root.Transform, Localization.GetText("garage.title").ToUpperInvariant(), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold, "title");
+        var title = UiFactory.Label(root.Transform, Localization.GetUppercasedText("garage.title"), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold, "title");
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(900, 80), new Vector2(0.5f, 0));
         title.ShadowColor = UiTheme.TextShadow;
         title.ShadowOffset = new Vector2(0, 3);
@@ -76,11 +76,11 @@ public sealed class GarageScreen : IMenuScreen
 
         var bar = UiFactory.CreateRect("actions", root.Transform);
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1200, 100), new Vector2(0.5f, 1));
-        var select = UiFactory.Button(bar.Transform, Localization.GetText("garage.select").ToUpperInvariant(), carousel.Select, ButtonStyle.Primary, "select");
+        var select = UiFactory.Button(bar.Transform, Localization.GetUppercasedText("garage.select"), carousel.Select, ButtonStyle.Primary, "select");
         select.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(380, 96));
-        var bodyShop = UiFactory.Button(bar.Transform, Localization.GetText("garage.paint").ToUpperInvariant(), () => OpenBodyShop(carousel), ButtonStyle.Secondary, "bodyshop");
+        var bodyShop = UiFactory.Button(bar.Transform, Localization.GetUppercasedText("garage.paint"), () => OpenBodyShop(carousel), ButtonStyle.Secondary, "bodyshop");
         bodyShop.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(380, 96), new Vector2(1, 0.5f));
-        var back = UiFactory.Button(bar.Transform, Localization.GetText("back").ToUpperInvariant(), () => menu.Navigate(MenuScreens.Worlds), ButtonStyle.Plain, "back");
+        var back = UiFactory.Button(bar.Transform, Localization.GetUppercasedText("back"), () => menu.Navigate(MenuScreens.Worlds), ButtonStyle.Plain, "back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(300, 96), new Vector2(0, 0.5f));
         var price = PriceTag.Create(root.Transform, 64, UiTheme.OnColor);
         price.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 64), new Vector2(0.5f, 1));

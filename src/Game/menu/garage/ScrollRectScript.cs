@@ -226,7 +226,7 @@ public sealed class ScrollRectScript : Behaviour, IBeginDragHandler, IEndDragHan
         selectButton?.SetActive(card is VehicleButtonScript v && v.CanSelect());
         if (selectButtonText is not null)
         {
-            selectButtonText.Content = Localization.GetText(unlocked ? "garage.select" : "garage.unlock").ToUpperInvariant();
+            selectButtonText.Content = Localization.GetUppercasedText(unlocked ? "garage.select" : "garage.unlock");
         }
         bodyShopButton?.SetActive(unlocked);
         if (priceTag is not null)

@@ -14,7 +14,7 @@ public sealed class UpgradeScreen : IMenuScreen
     {
         var root = UiFactory.CreateRect("Upgrade", parent.Transform);
         root.Stretch();
-        var title = UiFactory.Label(root.Transform, Localization.GetText("garage.upgrades").ToUpperInvariant(), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold, "title");
+        var title = UiFactory.Label(root.Transform, Localization.GetUppercasedText("garage.upgrades"), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleCenter, FontStyle.Bold, "title");
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(900, 80), new Vector2(0.5f, 0));
         title.ShadowColor = UiTheme.TextShadow;
         title.ShadowOffset = new Vector2(0, 3);
@@ -47,9 +47,9 @@ public sealed class UpgradeScreen : IMenuScreen
 
         var bar = UiFactory.CreateRect("actions", root.Transform);
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1200, 100), new Vector2(0.5f, 1));
-        var drive = UiFactory.Button(bar.Transform, Localization.GetText("garage.drive").ToUpperInvariant(), menu.StartGame, ButtonStyle.Primary, "drive");
+        var drive = UiFactory.Button(bar.Transform, Localization.GetUppercasedText("garage.drive"), menu.StartGame, ButtonStyle.Primary, "drive");
         drive.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(380, 96), new Vector2(1, 0.5f));
-        var back = UiFactory.Button(bar.Transform, Localization.GetText("back").ToUpperInvariant(), () => menu.Navigate(MenuScreens.Garage), ButtonStyle.Plain, "back");
+        var back = UiFactory.Button(bar.Transform, Localization.GetUppercasedText("back"), () => menu.Navigate(MenuScreens.Garage), ButtonStyle.Plain, "back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 96), new Vector2(0, 0.5f));
 
         TutorialMark.Mark(root.GameObject, TutorialMark.Upgrades);
@@ -95,7 +95,7 @@ public sealed class UpgradeScreen : IMenuScreen
                 return;
             }
             shown = key;
-            nameText.Content = Localization.GetText("vehicle." + vehicle.identifier).ToUpperInvariant();
+            nameText.Content = Localization.GetUppercasedText("vehicle." + vehicle.identifier);
             if (livery is not null && VehicleLivery.Load(vehicle.identifier, livery) is { } style)
             {
                 var target = picture;

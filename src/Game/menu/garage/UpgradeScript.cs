@@ -50,7 +50,7 @@ public sealed class UpgradeScript : Behaviour
         part = vehicle.upgradeParts[index];
         if (titleText is not null)
         {
-            titleText.Content = Localization.GetText("vehicle.upgrade" + part).ToUpperInvariant();
+            titleText.Content = Localization.GetUppercasedText("vehicle.upgrade" + part);
         }
         Refresh();
     }

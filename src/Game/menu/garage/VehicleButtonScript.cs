@@ -83,7 +83,7 @@ public sealed class VehicleButtonScript : SelectableScript
         var unlocked = GameManager.Initialized && GameManager.IsVehicleUnlocked(vehicle.identifier);
         if (titleText is not null)
         {
-            titleText.Content = Localization.GetText(comingSoon ? "comingSoon" : "vehicle." + vehicle.identifier).ToUpperInvariant();
+            titleText.Content = Localization.GetUppercasedText(comingSoon ? "comingSoon" : "vehicle." + vehicle.identifier);
         }
         if (subtitleText is not null)
         {

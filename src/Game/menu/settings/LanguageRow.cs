@@ -6,6 +6,28 @@ public sealed class LanguageRow : Behaviour
 {
     public readonly List<(LanguageInfo Language, Toggle Toggle)> items = new();
 
+    private const float CellWidth = 230f;
+    private const float CellHeight = 64f;
+    private const float Spacing = 14f;
+
+    /// <summary>The grid's height for its width: as many rows as the languages need at the columns that fit.</summary>
+    protected override void Update()
+    {
+        var element = GetComponent<LayoutElement>();
+        if (element is null)
+        {
+            return;
+        }
+        var width = GetComponent<RectTransform>()?.Size.X ?? 0f;
+        var columns = Math.Max(1, (int)((width + Spacing) / (CellWidth + Spacing)));
+        var rows = (items.Count + columns - 1) / columns;
+        var height = rows * (CellHeight + Spacing);
+        if (width > 0f && MathF.Abs(element.PreferredHeight - height) > 0.5f)
+        {
+            element.PreferredHeight = height;
+        }
+    }
+
     protected override void OnEnable()
     {
         foreach (var (language, toggle) in items)
@@ -24,8 +46,8 @@ public sealed class LanguageRow : Behaviour
     {
         var grid = UiFactory.CreateRect("Languages", card);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new System.Numerics.Vector2(230f, 64f);
-        layout.Spacing = new System.Numerics.Vector2(14f, 14f);
+        layout.CellSize = new System.Numerics.Vector2(CellWidth, CellHeight);
+        layout.Spacing = new System.Numerics.Vector2(Spacing, Spacing);
         var row = grid.GameObject.AddComponent<LanguageRow>();
         var group = grid.GameObject.AddComponent<ToggleGroup>();
         var languages = LanguageList.Sort(LanguageManager.Instance.GetSupportedLanguages());
@@ -43,7 +65,7 @@ public sealed class LanguageRow : Behaviour
             row.items.Add((language, toggle));
         }
         var rows = (languages.Count + 5) / 6;
-        grid.GameObject.AddComponent<LayoutElement>().PreferredHeight = rows * 78f;
+        grid.GameObject.AddComponent<LayoutElement>().PreferredHeight = rows * (CellHeight + Spacing);
         return row;
     }
 }

@@ -436,9 +436,9 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
         safe.GameObject.AddComponent<SafeAreaFitter>();
         safeArea = safe.Transform;
 
-        var back = UiFactory.Button(safe.Transform, Localization.GetText("bodyShop.back").ToUpperInvariant(), Exit, ButtonStyle.Plain, "back");
+        var back = UiFactory.Button(safe.Transform, Localization.GetUppercasedText("bodyShop.back"), Exit, ButtonStyle.Plain, "back");
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(40, 36), new Vector2(240, 88), Vector2.Zero);
-        var title = UiFactory.Label(safe.Transform, Localization.GetText("bodyShop.title").ToUpperInvariant(), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleLeft, FontStyle.Bold, "title");
+        var title = UiFactory.Label(safe.Transform, Localization.GetUppercasedText("bodyShop.title"), UiTheme.TitleSize, UiTheme.OnColor, TextAnchor.MiddleLeft, FontStyle.Bold, "title");
         title.RectTransform.Place(new Vector2(0, 0), new Vector2(310, 36), new Vector2(600, 88), Vector2.Zero);
         title.ShadowColor = UiTheme.TextShadow;
         title.ShadowOffset = new Vector2(0, 3);
@@ -449,7 +449,7 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
         styleName.ShadowOffset = new Vector2(0, 3);
         styleHint = UiFactory.Label(safe.Transform, "", UiTheme.BodySize, UiTheme.Coin, TextAnchor.MiddleLeft, FontStyle.Bold, "style hint");
         styleHint.RectTransform.Place(new Vector2(0, 0), new Vector2(48, 212), new Vector2(760, 44), new Vector2(0, 0));
-        equipButton = UiFactory.Button(safe.Transform, Localization.GetText("bodyShop.equip").ToUpperInvariant(), OnEquipButtonClicked, ButtonStyle.Primary, "equip");
+        equipButton = UiFactory.Button(safe.Transform, Localization.GetUppercasedText("bodyShop.equip"), OnEquipButtonClicked, ButtonStyle.Primary, "equip");
         equipButton.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(48, -48), new Vector2(340, 96), new Vector2(0, 1));
         equipButton.GameObject.SetActive(false);
 
@@ -486,7 +486,7 @@ public sealed class BodyShop : Behaviour, IKeyDownHandler
             tab.grid = content;
             tab.panel = scroll.GameObject;
             var captured = tab;
-            tab.label = UiFactory.Button(tabBar.Transform, Localization.GetText(key).ToUpperInvariant(), () => SetActiveTab(captured.panel!), ButtonStyle.Plain, key);
+            tab.label = UiFactory.Button(tabBar.Transform, Localization.GetUppercasedText(key), () => SetActiveTab(captured.panel!), ButtonStyle.Plain, key);
             // The open tab is not tappable but keeps its colour.
             tab.label.Colors = tab.label.Colors with { Disabled = Color.White };
         }

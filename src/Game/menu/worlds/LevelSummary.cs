@@ -64,7 +64,7 @@ public sealed class LevelSummary : LocalizedBehaviour
         }
         if (title is not null)
         {
-            title.Content = level.fullLabel.ToUpper(Localization.CurrentCulture);
+            title.Content = ExtendedLanguageManager.ToUpper(LevelName.GetLevelName(level), Localization.CurrentCulture);
         }
         if (stars is not null)
         {
