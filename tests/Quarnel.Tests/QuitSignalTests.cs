@@ -28,7 +28,7 @@ public sealed class QuitSignalTests
         try
         {
             // The run is ready (with the embedded server up) once the level has loaded.
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(breadcrumbs) && ReadShared(breadcrumbs).Contains("Level Manager: Level loaded.", StringComparison.Ordinal), 60_000), "the run started");
+            Quarnel.TestKit.RealWait.Until(() => File.Exists(breadcrumbs) && ReadShared(breadcrumbs).Contains("Level Manager: Level loaded.", StringComparison.Ordinal), "the run started");
             Assert.True(File.Exists(Path.Combine(data, "server", "quarnel-server.db")), "the embedded server runs");
 
             using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))

@@ -15,6 +15,7 @@ public static class RealWait
     {
         var limit = bound ?? Bound;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var spinner = default(SpinWait);
         while (!done())
         {
             if (clock.Elapsed > limit)
@@ -23,21 +24,31 @@ public static class RealWait
                 throw new WaitTimeoutException($"{what}: not reached in {limit.TotalSeconds:0} s of real time." + (string.IsNullOrEmpty(tail) ? "" : "\nLog:\n" + tail));
             }
             step?.Invoke();
-            // Give the thread pool a moment between frames, so the game clock does not race ahead of the work.
-            Thread.Sleep(1);
+            // Back off between polls (spin, then yield), so the game clock does not race ahead of the work.
+            spinner.SpinOnce();
         }
     }
 
     /// <summary>Waits for the task without pumping frames (work that needs no main thread) and returns its result.</summary>
     public static T Await<T>(Task<T> task, string what, TimeSpan? bound = null)
     {
-        Until(() => task.IsCompleted, what, null, bound);
+        Block(task, what, bound);
         return task.GetAwaiter().GetResult();
     }
 
     public static void Await(Task task, string what, TimeSpan? bound = null)
     {
-        Until(() => task.IsCompleted, what, null, bound);
+        Block(task, what, bound);
         task.GetAwaiter().GetResult();
+    }
+
+    private static void Block(Task task, string what, TimeSpan? bound)
+    {
+        var limit = bound ?? Bound;
+        // Blocks on the task's own signal; a fault is rethrown by the caller's GetResult.
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(limit))
+        {
+            throw new WaitTimeoutException($"{what}: not reached in {limit.TotalSeconds:0} s of real time.");
+        }
     }
 }

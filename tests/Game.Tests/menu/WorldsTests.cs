@@ -48,12 +48,7 @@ public sealed class WorldsTests
         // Nothing changes before the answer; the closed port answers with a failure.
         Assert.Equal(30, gm.gems);
         Assert.Null(GameManager.GetBestScore("dockseasy01"));
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (result is null && DateTime.UtcNow < deadline)
-        {
-            t.Frames(1);
-            SpinWait.SpinUntil(() => false, 1);
-        }
+        Quarnel.TestKit.RealWait.Until(() => result is not null, "the refused purchase answered", () => t.Frames(1));
         Assert.False(result);
         Assert.Equal(30, gm.gems);
         Assert.Null(GameManager.GetBestScore("dockseasy01"));

@@ -57,21 +57,12 @@ public sealed class AnalyticsServiceTests : IDisposable
     /// <summary>Waits (bounded, for work on the thread pool) until the service is idle: no post running and the cache written.</summary>
     private static void Settled()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (Service.PendingPosts > 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "posts did not finish");
-            Thread.Sleep(5);
-        }
+        Quarnel.TestKit.RealWait.Until(() => Service.PendingPosts == 0, "posts finished");
         WaitFor(Service.WriteCacheAsync());
     }
 
     /// <summary>A bounded wait for work on the thread pool.</summary>
-    private static void WaitFor(Task task)
-    {
-        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, TimeSpan.FromSeconds(60)), "the task did not finish");
-        task.GetAwaiter().GetResult();
-    }
+    private static void WaitFor(Task task) => Quarnel.TestKit.RealWait.Await(task, "the task finished");
 
     private List<string> QueuedNames() => Service.Queued.Select(e => e.Name).ToList();
 
@@ -198,13 +189,11 @@ public sealed class AnalyticsServiceTests : IDisposable
                 global::Quarnel.AnalyticsService.Analytics.LogEvent(new global::Quarnel.AnalyticsService.Analytics.Event("Tick").Add("Thread", t).Add("I", i), i % 50 == 49);
             }
         });
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (Service.Queued.Count > 0)
+        Quarnel.TestKit.RealWait.Until(() => Service.Queued.Count == 0, "the queue drained", () =>
         {
-            Assert.True(DateTime.UtcNow < deadline, "the queue did not drain");
             Service.OnEngagement();
             Settled();
-        }
+        });
 
         var stored = Collector.Requests.SelectMany(r => confirmedOf(r)).ToList();
         Assert.Equal(stored.Count, stored.Distinct().Count());

@@ -29,7 +29,7 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(2, checks);
 
         check.SetResult(true);
-        Assert.True(SpinWait.SpinUntil(() => AppServicesBridge.Initialized, TimeSpan.FromSeconds(30)));
+        Quarnel.TestKit.RealWait.Until(() => AppServicesBridge.Initialized, "the services ready");
         AppServicesBridge.Run(_ => ran.Add("third"));
         AppServicesBridge.Initialize();
 
