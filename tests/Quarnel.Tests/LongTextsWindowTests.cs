@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Quarnel.Tests;
@@ -20,25 +19,8 @@ public sealed class LongTextsWindowTests
         {
             var listed = JsonNode.Parse(File.ReadAllText(Quarnel.Engine.Resources.ContentPath("localization/languages.json")))!.AsArray().Count;
             var frames = (2 * listed + 2) * LongTextsTour.FramesPerLanguage + 5;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(GameLauncher).Assembly.Location, "--data-dir", dir, "--offline", "--scene", "LongTexts.all", "--window", $"{width}x{height}", "--frames", frames.ToString() })
-            {
-                psi.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            try
-            {
-                await p.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the long-texts tour did not stop after its frames");
-            }
-            Assert.True(p.ExitCode == 0, await err);
+            var (exit, errors) = await GameProcess.RunAsync(["--data-dir", dir, "--offline", "--scene", "LongTexts.all", "--window", $"{width}x{height}", "--frames", frames.ToString()], "the long-texts tour");
+            Assert.True(exit == 0, errors);
             var log = File.ReadAllText(Path.Combine(dir, "logs", "quarnel.log"));
             // Every listed language is offered (an installed font covers its script) and every text fits.
             Assert.DoesNotContain("not offered", log);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 
 namespace Quarnel.Tests;
 
@@ -19,25 +18,8 @@ public sealed class UiGalleryWindowTests
         var shot = Path.Combine(dir, "gallery.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(GameLauncher).Assembly.Location, "--data-dir", dir, "--scene", "UiGallery", "--window", $"{width}x{height}", "--frames", "10", "--screenshot", shot })
-            {
-                psi.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            try
-            {
-                await p.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the gallery did not stop after its frames");
-            }
-            Assert.True(p.ExitCode == 0, await err);
+            var (exit, errors) = await GameProcess.RunAsync(["--data-dir", dir, "--scene", "UiGallery", "--window", $"{width}x{height}", "--frames", "10", "--screenshot", shot], "the gallery");
+            Assert.True(exit == 0, errors);
             var png = File.ReadAllBytes(shot);
             Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
             Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
