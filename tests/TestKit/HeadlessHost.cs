@@ -61,6 +61,25 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Clicks the centre of <paramref name="target"/> on the screen: press for a frame, release for a frame.</summary>
+    public void Click(Component target)
+    {
+        Input.Next.MousePosition = target.GameObject.GetComponent<Quarnel.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        Input.Next.MouseButtons[0] = true;
+        Frame();
+        Input.Next.MouseButtons[0] = false;
+        Frame();
+    }
+
+    /// <summary>Presses <paramref name="key"/> for a frame and releases it for a frame.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.Next.Keys[(int)key] = true;
+        Frame();
+        Input.Next.Keys[(int)key] = false;
+        Frame();
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds and returns how many it took; throws after <paramref name="maxFrames"/>.</summary>
     public int Until(Func<bool> done, int maxFrames, string what = "condition")
     {

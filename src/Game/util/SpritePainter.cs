@@ -28,4 +28,31 @@ public static class SpritePainter
         texture.Apply();
         return Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), 1f);
     }
+
+    /// <summary>The distance from <paramref name="p"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return (p - (a + ab * t)).Length();
+    }
+}
+
+/// <summary>Sprites painted once and kept by name; safe to ask from any thread.</summary>
+public sealed class SpriteCache
+{
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    public Sprite Get(string key, Func<Sprite> make)
+    {
+        lock (sprites)
+        {
+            if (!sprites.TryGetValue(key, out var sprite))
+            {
+                sprite = make();
+                sprites[key] = sprite;
+            }
+            return sprite;
+        }
+    }
 }

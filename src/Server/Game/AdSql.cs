@@ -22,18 +22,7 @@ internal static class AdSql
     public static async Task<List<object?[]>> RowsAsync(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
-        await using var reader = await cmd.ExecuteReaderAsync();
-        var rows = new List<object?[]>();
-        while (await reader.ReadAsync())
-        {
-            var row = new object?[reader.FieldCount];
-            for (var i = 0; i < row.Length; i++)
-            {
-                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            }
-            rows.Add(row);
-        }
-        return rows;
+        return await Quarnel.Server.Storage.DbRows.ReadAllAsync(cmd);
     }
 
     private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object? Value)[] args)

@@ -707,18 +707,7 @@ internal abstract class SqlGameStore : IGameStore
     {
         await using var s = await ReadAsync();
         await using var cmd = Command(s.Conn, s.Tx, sql, args);
-        await using var reader = await cmd.ExecuteReaderAsync();
-        var rows = new List<object?[]>();
-        while (await reader.ReadAsync())
-        {
-            var row = new object?[reader.FieldCount];
-            for (var i = 0; i < row.Length; i++)
-            {
-                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            }
-            rows.Add(row);
-        }
-        return rows;
+        return await DbRows.ReadAllAsync(cmd);
     }
 
     public async Task<bool> IsReachableAsync()

@@ -18,23 +18,9 @@ public sealed class MenuUiHost : IDisposable
     public void Frames(int n = 1) => Game.Frames(n);
 
     /// <summary>Clicks the centre of <paramref name="target"/> on the screen.</summary>
-    public void Click(Component target)
-    {
-        var p = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Input.Next.MousePosition = p;
-        Input.Next.MouseButtons[0] = true;
-        Frames();
-        Input.Next.MouseButtons[0] = false;
-        Frames();
-    }
+    public void Click(Component target) => Game.Kit.Click(target);
 
-    public void Tap(KeyCode key)
-    {
-        Input.Next.Keys[(int)key] = true;
-        Frames();
-        Input.Next.Keys[(int)key] = false;
-        Frames();
-    }
+    public void Tap(KeyCode key) => Game.Kit.Tap(key);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="frames"/> frames.</summary>
     public void Until(Func<bool> done, int frames = 600)

@@ -97,24 +97,10 @@ public sealed class MenuHost : IDisposable
 
     public void UntilReal(Func<bool> done, string what) => Run.UntilReal(done, what);
 
-    /// <summary>Clicks the centre of <paramref name="target"/>.</summary>
-    public void Click(Component target)
-    {
-        var p = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Input.Next.MousePosition = p;
-        Input.Next.MouseButtons[0] = true;
-        Frames();
-        Input.Next.MouseButtons[0] = false;
-        Frames();
-    }
+    /// <summary>Clicks the centre of <paramref name="target"/> on the screen.</summary>
+    public void Click(Component target) => Run.Kit.Click(target);
 
-    public void Tap(KeyCode key)
-    {
-        Input.Next.Keys[(int)key] = true;
-        Frames();
-        Input.Next.Keys[(int)key] = false;
-        Frames();
-    }
+    public void Tap(KeyCode key) => Run.Kit.Tap(key);
 
     /// <summary>The level tile of <paramref name="level"/> on the worlds screen.</summary>
     public LevelButton Tile(string level) =>

@@ -8,7 +8,7 @@ using Quarnel.Engine.Rendering;
 /// </summary>
 public static class AdArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly SpriteCache Cache = new();
 
     /// <summary>A strip of hills <paramref name="width"/> wide that repeats seamlessly; lighter at the crest.</summary>
     public static Sprite Hills(string scene, int layer, Color color) => Cached($"hills/{scene}/{layer}/{color.ToHex()}", () =>
@@ -172,25 +172,9 @@ public static class AdArt
         return d.LengthSquared() <= 1f;
     }
 
-    private static float Line(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return (p - (a + ab * t)).Length();
-    }
+    private static float Line(Vector2 p, Vector2 a, Vector2 b) => SpritePainter.SegmentDistance(p, a, b);
 
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var sprite))
-            {
-                sprite = make();
-                Cache[key] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> make) => Cache.Get(key, make);
 
     private static Sprite Paint(int width, int height, string name, Func<Vector2, Color> shade) => SpritePainter.Paint(width, height, name, shade);
 }

@@ -17,7 +17,7 @@ public static class MenuArt
     public static readonly Color CoinDark = Color.FromHex("#C98A10");
     public static readonly Color Night = Color.FromHex("#14233A");
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly SpriteCache Cache = new();
 
     /// <summary>A cut gem, facetted in violet.</summary>
     public static Sprite Gem(int size = 96) => Cached($"gem{size}", () => Paint(size, $"gem-{size}", p =>
@@ -166,28 +166,12 @@ public static class MenuArt
         return Sprite.Create(texture, new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), 1f);
     });
 
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var sprite))
-            {
-                sprite = make();
-                Cache[key] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> make) => Cache.Get(key, make);
 
     /// <summary>Paints a square sprite (see <see cref="SpritePainter"/>).</summary>
     private static Sprite Paint(int size, string name, Func<Vector2, Color> shade) => SpritePainter.Paint(size, size, name, shade);
 
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return (p - (a + ab * t)).Length();
-    }
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b) => SpritePainter.SegmentDistance(p, a, b);
 
     private static float StarDistance(Vector2 p, float outer, float inner)
     {
